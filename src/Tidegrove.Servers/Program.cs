@@ -1,11 +1,43 @@
+using Tidegrove.Servers.Serve;
+
 namespace Tidegrove.Servers;
 
-/// <summary>The `serve` command: runs the development servers until stopped.</summary>
+/// <summary>Command line of the development servers: `serve OPTION...` runs the servers asked for until Ctrl+C.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Tidegrove.Servers serve [options]");
-        return args.Length == 0 ? 2 : 0;
+        if (args.Length == 0 || args[0] != "serve")
+        {
+            await Console.Error.WriteAsync(ServeCommand.Usage);
+            return 2;
+        }
+        IReadOnlyList<IDevServer> servers;
+        try
+        {
+            servers = ServeCommand.Build(args[1..]);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            await Console.Error.WriteLineAsync("serve: error: " + e.Message);
+            await Console.Error.WriteAsync(ServeCommand.Usage);
+            return 2;
+        }
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try
+        {
+            await ServeCommand.RunAsync(servers, Console.Out, stop.Token);
+        }
+        catch (IOException e)
+        {
+            await Console.Error.WriteLineAsync("serve: error: " + e.Message);
+            return 1;
+        }
+        return 0;
     }
 }
