@@ -1,0 +1,140 @@
+namespace Tidegrove.Shell.Resource;
+
+/// <summary>
+/// A doubly linked list whose nodes come from the pool that <see cref="ObjectManager.GetOrCreatClassPool{T}"/>
+/// shares between all lists of one item class. Main thread only.
+/// </summary>
+public class DoubleLinedList<T> where T : class
+{
+    public DoubleLinkedListNode<T>? Head;
+    public DoubleLinkedListNode<T>? Tail;
+
+    protected readonly ClassObjectPool<DoubleLinkedListNode<T>> m_DoubleLinkNodePool =
+        ObjectManager.Instance.GetOrCreatClassPool<DoubleLinkedListNode<T>>(500);
+
+    protected int m_Count;
+
+    /// <summary>Nodes added minus nodes removed.</summary>
+    public int Count => m_Count;
+
+    /// <summary>The shared node pool, for callers that check where removed nodes went.</summary>
+    public ClassObjectPool<DoubleLinkedListNode<T>> NodePool => m_DoubleLinkNodePool;
+
+    public DoubleLinkedListNode<T> AddToHeader(T t) => AddToHeader(NewNode(t))!;
+
+    public DoubleLinkedListNode<T> AddToTail(T t) => AddToTail(NewNode(t))!;
+
+    /// <summary>Links an unlinked node in front of the head; null yields null.</summary>
+    public DoubleLinkedListNode<T>? AddToHeader(DoubleLinkedListNode<T>? pNode)
+    {
+        if (pNode == null)
+        {
+            return null;
+        }
+        pNode.prev = null;
+        if (Head != null)
+        {
+            pNode.next = Head;
+            Head.prev = pNode;
+        }
+        else
+        {
+            Tail = pNode;
+        }
+        Head = pNode;
+        m_Count++;
+        return pNode;
+    }
+
+    /// <summary>Links an unlinked node after the tail; null yields null.</summary>
+    public DoubleLinkedListNode<T>? AddToTail(DoubleLinkedListNode<T>? pNode)
+    {
+        if (pNode == null)
+        {
+            return null;
+        }
+        pNode.next = null;
+        if (Tail != null)
+        {
+            pNode.prev = Tail;
+            Tail.next = pNode;
+            Tail = pNode;
+        }
+        else
+        {
+            Head = pNode;
+            Tail = pNode;
+        }
+        m_Count++;
+        return pNode;
+    }
+
+    /// <summary>Unlinks the node, clears it and gives it back to the shared pool. The node must belong to this list.</summary>
+    public void RemoveNode(DoubleLinkedListNode<T>? pNode)
+    {
+        if (pNode == null)
+        {
+            return;
+        }
+        if (pNode == Head)
+        {
+            Head = pNode.next;
+        }
+        if (pNode == Tail)
+        {
+            Tail = pNode.prev;
+        }
+        if (pNode.prev != null)
+        {
+            pNode.prev.next = pNode.next;
+        }
+        if (pNode.next != null)
+        {
+            pNode.next.prev = pNode.prev;
+        }
+        pNode.prev = null;
+        pNode.next = null;
+        pNode.t = null;
+        m_DoubleLinkNodePool.Recycle(pNode);
+        m_Count--;
+    }
+
+    /// <summary>Moves a linked node to the head; the head itself and unlinked nodes stay where they are.</summary>
+    public void MoveToHead(DoubleLinkedListNode<T>? pNode)
+    {
+        if (pNode == null || pNode == Head)
+        {
+            return;
+        }
+        if (pNode.prev == null && pNode.next == null)
+        {
+            return;
+        }
+        if (pNode == Tail)
+        {
+            Tail = pNode.prev;
+        }
+        if (pNode.prev != null)
+        {
+            pNode.prev.next = pNode.next;
+        }
+        if (pNode.next != null)
+        {
+            pNode.next.prev = pNode.prev;
+        }
+        pNode.prev = null;
+        pNode.next = Head;
+        Head!.prev = pNode;
+        Head = pNode;
+        Tail ??= pNode;
+    }
+
+    private DoubleLinkedListNode<T> NewNode(T t)
+    {
+        var node = m_DoubleLinkNodePool.Spawn(true)!;
+        node.prev = null;
+        node.next = null;
+        node.t = t;
+        return node;
+    }
+}
