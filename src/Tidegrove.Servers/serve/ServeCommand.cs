@@ -1,3 +1,4 @@
+using Tidegrove.Servers.Game;
 using Tidegrove.Servers.ServerList;
 
 namespace Tidegrove.Servers.Serve;
@@ -18,6 +19,10 @@ public static class ServeCommand
             "--server-list", "FILE",
             $"serve the JSON document FILE at \"{ServerListServer.Path}\" (--server-list-port N, default {ServerListServer.DefaultPort})",
             (args, file) => new ServerListServer(File.ReadAllText(file), args.GetPort("--server-list-port", ServerListServer.DefaultPort))),
+        new(
+            "--game", null,
+            $"run the game WebSocket server at \"{GameWebSocketServer.Path}\" (--game-port N, default {GameWebSocketServer.DefaultPort})",
+            (args, _) => new GameWebSocketServer(args.GetPort("--game-port", GameWebSocketServer.DefaultPort))),
     ];
 
     /// <summary>The usage text, one line per server.</summary>

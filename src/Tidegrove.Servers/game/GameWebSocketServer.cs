@@ -1,0 +1,245 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Tidegrove.Servers.Game;
+
+/// <summary>
+/// The development game server: WebSocket on 127.0.0.1 at "/ws", answering every text message with one text
+/// message (<see cref="ReplyTo"/>). Switches, settable from any thread while it runs, let tests make it drop a
+/// connection, refuse openings, close with a chosen code and text, or stay silent; it remembers what it received.
+/// Stopped and started again, it binds the same port, so a client can reconnect to the same URL.
+/// </summary>
+public sealed class GameWebSocketServer : IDevServer
+{
+    /// <summary>The request path of the WebSocket endpoint.</summary>
+    public const string Path = "/ws";
+
+    /// <summary>The port the `serve` command uses unless told otherwise.</summary>
+    public const int DefaultPort = 39996;
+
+    /// <summary>The text marking a token-binding message, whose content the server never repeats.</summary>
+    public const string TokenBindingMarker = "bindToken";
+
+    private readonly ConcurrentDictionary<Session, byte> m_Sessions = new();
+    private readonly ConcurrentQueue<string> m_Received = new();
+    private int m_Port;
+    private WebApplication? m_App;
+    private int m_DropOnMessages;
+    private int m_SilentMessages;
+    private int m_RefuseOpenings;
+    private int m_SessionsOpened;
+    private int m_OpeningsRefused;
+
+    /// <param name="port">0 for an ephemeral port (kept for later restarts).</param>
+    public GameWebSocketServer(int port = 0)
+    {
+        m_Port = port;
+    }
+
+    public string Title => "game websocket";
+
+    /// <summary>The WebSocket URL of the endpoint ("ws://127.0.0.1:PORT/ws"), the servers' `API_WS`.</summary>
+    public string Url => m_App is null
+        ? throw new InvalidOperationException("not started")
+        : "ws" + LoopbackHost.BoundUrl(m_App)["http".Length..] + Path;
+
+    /// <summary>Every text message received, in arrival order, across connections and restarts.</summary>
+    public IReadOnlyList<string> Received => m_Received.ToArray();
+
+    /// <summary>How many connections have been accepted (upgrades answered with 101).</summary>
+    public int SessionsOpened => Volatile.Read(ref m_SessionsOpened);
+
+    /// <summary>How many opening requests were refused by <see cref="RefuseOpenings"/>.</summary>
+    public int OpeningsRefused => Volatile.Read(ref m_OpeningsRefused);
+
+    /// <summary>How many connections are open now.</summary>
+    public int OpenSessions => m_Sessions.Count;
+
+    /// <summary>The reply to a text message: "ack:" and the message; a token-binding message is not echoed.</summary>
+    public static string ReplyTo(string message) =>
+        message.Contains(TokenBindingMarker, StringComparison.Ordinal) ? "ack:" + TokenBindingMarker : "ack:" + message;
+
+    /// <summary>The next <paramref name="count"/> messages received are recorded, then their connection is dropped without a reply or close frame.</summary>
+    public void DropOnMessages(int count) => Interlocked.Exchange(ref m_DropOnMessages, count);
+
+    /// <summary>The next <paramref name="count"/> messages received are recorded and get no reply.</summary>
+    public void StaySilent(int count) => Interlocked.Exchange(ref m_SilentMessages, count);
+
+    /// <summary>The next <paramref name="count"/> opening requests are answered "503 Service Unavailable".</summary>
+    public void RefuseOpenings(int count) => Interlocked.Exchange(ref m_RefuseOpenings, count);
+
+    /// <summary>Drops every open connection now, without a close frame.</summary>
+    public void DropAll()
+    {
+        foreach (var session in m_Sessions.Keys)
+        {
+            session.Socket.Abort();
+        }
+    }
+
+    /// <summary>Starts the close handshake on every open connection with the given code and text.</summary>
+    public async Task CloseAllAsync(int code, string text)
+    {
+        foreach (var session in m_Sessions.Keys)
+        {
+            await session.CloseAsync((WebSocketCloseStatus)code, text).ConfigureAwait(false);
+        }
+    }
+
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        if (m_App is not null)
+        {
+            throw new InvalidOperationException("already started");
+        }
+        var app = LoopbackHost.Create(m_Port);
+        app.UseWebSockets();
+        app.Map(Path, Serve);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        m_App = app;
+        m_Port = new Uri(LoopbackHost.BoundUrl(app)).Port;
+    }
+
+    /// <summary>Drops every connection (as a crashed server would) and releases the port.</summary>
+    public async Task StopAsync()
+    {
+        var app = m_App;
+        m_App = null;
+        if (app is not null)
+        {
+            DropAll();
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    private static bool TakeOne(ref int counter)
+    {
+        while (true)
+        {
+            var left = Volatile.Read(ref counter);
+            if (left <= 0)
+            {
+                return false;
+            }
+            if (Interlocked.CompareExchange(ref counter, left - 1, left) == left)
+            {
+                return true;
+            }
+        }
+    }
+
+    private async Task Serve(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        if (TakeOne(ref m_RefuseOpenings))
+        {
+            Interlocked.Increment(ref m_OpeningsRefused);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        var session = new Session(socket);
+        m_Sessions.TryAdd(session, 0);
+        Interlocked.Increment(ref m_SessionsOpened);
+        try
+        {
+            await ConverseAsync(session).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // The connection was dropped (by a switch, a stop or the client): nothing to answer any more.
+        }
+        finally
+        {
+            m_Sessions.TryRemove(session, out _);
+        }
+    }
+
+    private async Task ConverseAsync(Session session)
+    {
+        var socket = session.Socket;
+        var buffer = new byte[16 * 1024];
+        var message = new MemoryStream();
+        while (true)
+        {
+            var result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                await session.CloseAsync(socket.CloseStatus ?? WebSocketCloseStatus.Empty, socket.CloseStatusDescription).ConfigureAwait(false);
+                return;
+            }
+            message.Write(buffer, 0, result.Count);
+            if (!result.EndOfMessage || result.MessageType != WebSocketMessageType.Text)
+            {
+                if (result.EndOfMessage)
+                {
+                    message.SetLength(0);
+                }
+                continue;
+            }
+            var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
+            message.SetLength(0);
+            m_Received.Enqueue(text);
+            if (TakeOne(ref m_DropOnMessages))
+            {
+                socket.Abort();
+                return;
+            }
+            if (!TakeOne(ref m_SilentMessages))
+            {
+                await session.SendAsync(ReplyTo(text)).ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <summary>One accepted connection; sends and the close are serialized because switches close from other threads.</summary>
+    private sealed class Session(WebSocket socket)
+    {
+        private readonly SemaphoreSlim m_Sending = new(1, 1);
+
+        public WebSocket Socket { get; } = socket;
+
+        public async Task SendAsync(string text)
+        {
+            await m_Sending.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                await Socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+            }
+            finally
+            {
+                m_Sending.Release();
+            }
+        }
+
+        public async Task CloseAsync(WebSocketCloseStatus status, string? text)
+        {
+            await m_Sending.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                {
+                    await Socket.CloseOutputAsync(status, status == WebSocketCloseStatus.Empty ? null : text, CancellationToken.None).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or IOException)
+            {
+                // Already gone; the receive loop ends the session.
+            }
+            finally
+            {
+                m_Sending.Release();
+            }
+        }
+    }
+}
