@@ -1,0 +1,8 @@
+namespace Tidegrove.Platform.Prefs;
+
+internal enum PreferenceKind
+{
+    String,
+    Int,
+    Float,
+}

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Prefs;
+
+namespace Tidegrove.Platform.Tests.Prefs;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("prefs-").FullName;
+
+    private string StorePath => Path.Combine(m_Folder, Preferences.FileName);
+
+    public PreferencesTests()
+    {
+        Preferences.ResetForEngineStart();
+        ConsoleLog.ResetForEngineStart();
+    }
+
+    public void Dispose()
+    {
+        Preferences.ResetForEngineStart();
+        ConsoleLog.ResetForEngineStart();
+        Directory.Delete(m_Folder, recursive: true);
+    }
+
+    [Fact]
+    public void EachKeyKeepsItsKindAndOtherKindsReadAsDefault()
+    {
+        Preferences.Load(StorePath);
+        Preferences.SetString("name", "岛");
+        Preferences.SetInt("count", 7);
+        Preferences.SetFloat("volume", 0.1f);
+
+        Assert.Equal("岛", Preferences.GetString("name"));
+        Assert.Equal(7, Preferences.GetInt("count"));
+        Assert.Equal(0.1f, Preferences.GetFloat("volume"));
+        Assert.Equal(-1, Preferences.GetInt("name", -1));
+        Assert.Equal("none", Preferences.GetString("count", "none"));
+        Assert.Equal(2f, Preferences.GetFloat("count", 2f));
+
+        Preferences.SetInt("name", 3);
+        Assert.Equal(3, Preferences.GetInt("name"));
+        Assert.Equal("", Preferences.GetString("name"));
+    }
+
+    [Fact]
+    public void DeleteKeyAndDeleteAllRemoveValuesFromMemoryAndFile()
+    {
+        Preferences.Load(StorePath);
+        Preferences.SetInt("a", 1);
+        Preferences.SetInt("b", 2);
+        Preferences.SetInt("c", 3);
+
+        Preferences.DeleteKey("a");
+        Preferences.Save();
+        Preferences.Load(StorePath);
+
+        Assert.False(Preferences.HasKey("a"));
+        Assert.True(Preferences.HasKey("b"));
+        Preferences.DeleteAll();
+        Assert.False(Preferences.HasKey("c"));
+        Preferences.Save();
+        Preferences.Load(StorePath);
+        Assert.False(Preferences.HasKey("b"));
+    }
+
+    [Fact]
+    public void SaveReplacesTheFileWholeAndLeavesNoTemporaryBehind()
+    {
+        Preferences.Load(StorePath);
+        Preferences.SetString("big", new string('x', 100_000));
+        Preferences.Save();
+        Preferences.SetString("big", "small");
+        Preferences.Save();
+
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(m_Folder).Select(Path.GetFileName));
+        Preferences.Load(StorePath);
+        Assert.Equal("small", Preferences.GetString("big"));
+    }
+
+    [Fact]
+    public void StaleTemporaryFromAnInterruptedSaveDoesNotReplaceTheStore()
+    {
+        Preferences.Load(StorePath);
+        Preferences.SetInt("kept", 1);
+        Preferences.Save();
+        File.WriteAllText(StorePath + ".tmp", "{\"version\":1,\"values\":{\"kept\":{\"int\":99}}}");
+
+        Preferences.Load(StorePath);
+
+        Assert.Equal(1, Preferences.GetInt("kept"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"version\":1}")]
+    [InlineData("{\"version\":1,\"values\":{\"k\":{\"int\":\"seven\"}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"k\":{\"colour\":1}}}")]
+    public void UnreadableFileGivesAnEmptyStoreAndAnErrorAndIsNotOverwrittenByLoading(string content)
+    {
+        File.WriteAllText(StorePath, content);
+        var errors = new List<string>();
+        ConsoleLog.MessageReceivedThreaded += (message, _, severity) =>
+        {
+            if (severity == LogSeverity.Error)
+            {
+                errors.Add(message);
+            }
+        };
+
+        Preferences.Load(StorePath);
+
+        Assert.False(Preferences.HasKey("k"));
+        Assert.Contains(StorePath, Assert.Single(errors));
+        Assert.Equal(content, File.ReadAllText(StorePath));
+    }
+
+    [Fact]
+    public void ValuesWrittenByOneProcessAreReadByAnother()
+    {
+        var written = RunChild("prefs-write", StorePath);
+        Assert.Equal("", written);
+
+        var read = RunChild("prefs-read", StorePath);
+
+        Assert.Equal(ChildProcessEntry.ExpectedPrefsReadout, read);
+    }
+
+    [Fact]
+    public void FloatsSurviveTheFileExactly()
+    {
+        float[] values = [float.Epsilon, 1f / 3f, -0f, float.MaxValue, float.NaN, float.NegativeInfinity];
+        Preferences.Load(StorePath);
+        for (var i = 0; i < values.Length; i++)
+        {
+            Preferences.SetFloat($"f{i}", values[i]);
+        }
+        Preferences.Save();
+
+        Preferences.Load(StorePath);
+
+        for (var i = 0; i < values.Length; i++)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(Preferences.GetFloat($"f{i}")));
+        }
+    }
+
+    private static string RunChild(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(ChildProcessEntry).Assembly.Location);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "child process did not finish");
+        Assert.True(process.ExitCode == 0, $"child failed: {error.GetAwaiter().GetResult()}");
+        return output.GetAwaiter().GetResult();
+    }
+}
