@@ -1,9 +1,11 @@
 using System.Numerics;
+using Tidegrove.Platform.Logging;
 
 namespace Tidegrove.Platform.Tweening;
 
 /// <summary>
-/// Makes tweens and advances every live one once per frame. A tween made during a frame first moves on the next
+/// Makes tweens and advances every live one once per frame. A tween whose setter or callback throws is killed and the
+/// exception logged; the others go on. A tween made during a frame first moves on the next
 /// frame; a tween killed during a frame stops at once. The per-frame pass allocates nothing. Main thread only.
 /// </summary>
 public static class Tweens
@@ -94,7 +96,16 @@ public static class Tweens
             {
                 continue;
             }
-            tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+            try
+            {
+                tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+            }
+            catch (Exception e)
+            {
+                // A throwing setter or callback kills its own tween only.
+                tween.Kill();
+                ConsoleLog.LogException(e);
+            }
         }
         s_Active.RemoveAll(static t => !t.IsActive);
     }

@@ -174,6 +174,18 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingCallbackKillsOnlyItsOwnTween()
+    {
+        var thrower = ValueTween(10f, 1f).OnUpdate(() => throw new InvalidOperationException("boom"));
+        var other = 0f;
+        Tweens.To(() => other, v => other = v, 10f, 1f).SetEase(Ease.Linear);
+        Frame(0.5f);
+        Frame(0.25f);
+        Assert.False(thrower.IsActive);
+        Assert.Equal(7.5f, other, 4);
+    }
+
+    [Fact]
     public void AdvancingAllocatesNothing()
     {
         var sink = 0f;
