@@ -1,0 +1,35 @@
+namespace Tidegrove.Shell.HotUpdate;
+
+/// <summary>
+/// The rule for names that become files in the local content folders: a bundle name from a manifest or from the
+/// last segment of a patch URL must be a plain file name, so that "/DownLoad/" + name can never point elsewhere.
+/// </summary>
+public static class PatchFileName
+{
+    private static readonly char[] s_Invalid = [.. Path.GetInvalidFileNameChars().Union(['/', '\\', ':', '*', '?', '"', '<', '>', '|'])];
+
+    /// <summary>Why <paramref name="name"/> is not a plain file name, or null when it is one.</summary>
+    public static string? Problem(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return "the name is empty";
+        }
+        if (name is "." or "..")
+        {
+            return "the name " + name + " is a folder reference";
+        }
+        if (name.IndexOfAny(s_Invalid) >= 0 || name.Any(char.IsControl))
+        {
+            return "the name " + name + " holds a folder separator or a character not allowed in file names";
+        }
+        if (name.Trim() != name || name.EndsWith('.'))
+        {
+            return "the name " + name + " starts or ends with a space or ends with a dot";
+        }
+        return null;
+    }
+
+    /// <summary>True when <paramref name="name"/> is a plain file name.</summary>
+    public static bool IsPlain(string? name) => Problem(name) is null;
+}

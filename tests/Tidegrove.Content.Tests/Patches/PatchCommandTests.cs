@@ -1,0 +1,107 @@
+using System.Security.Cryptography;
+using System.Xml.Serialization;
+using Tidegrove.Shell.HotUpdate;
+
+namespace Tidegrove.Content.Tests.Patches;
+
+public sealed class PatchCommandTests : IDisposable
+{
+    private readonly TempFolder m_Temp = new();
+
+    public void Dispose() => m_Temp.Dispose();
+
+    private ToolRun Publish(int set, string des = "") =>
+        ToolRun.Of("patch", "--files", m_Temp["files"], "--out", m_Temp["root"], "--version", "1.0.0", "--set", set.ToString(), "--des", des);
+
+    private ServerInfo Manifest()
+    {
+        using var stream = File.OpenRead(m_Temp["root/Tidegrove/AndroidServerInfo.html"]);
+        return (ServerInfo)new XmlSerializer(typeof(ServerInfo)).Deserialize(stream)!;
+    }
+
+    [Fact]
+    public void PatchSetsAccumulateInPublicationOrderAndFilesLieAtTheirUrls()
+    {
+        var first = RandomNumberGenerator.GetBytes(3000);
+        m_Temp.Write("files/a.ab", first);
+        Assert.Equal(0, Publish(1, "one").ExitCode);
+        var second = RandomNumberGenerator.GetBytes(2048);
+        m_Temp.Write("files/a.ab", second);
+        m_Temp.Write("files/b.ab", [7]);
+        Assert.Equal(0, Publish(2, "two").ExitCode);
+
+        var manifest = Manifest();
+
+        var entry = Assert.Single(manifest.GameVersion!);
+        Assert.Equal("1.0.0", entry.Version);
+        Assert.Equal([1, 2], entry.Pathces!.Select(p => p.Version));
+        Assert.Equal("two", entry.Pathces![1].Des);
+        var current = entry.Pathces[1].Files;
+        Assert.Equal(["a.ab", "b.ab"], current.Select(p => p.Name));
+        foreach (var (patch, bytes) in current.Zip([second, new byte[] { 7 }]))
+        {
+            Assert.EndsWith("/" + patch.Name, patch.Url);
+            Assert.Equal(bytes, File.ReadAllBytes(m_Temp["root/" + patch.Url!.TrimStart('/')]));
+            Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), patch.Md5);
+            Assert.Equal(bytes.Length / 1024f, patch.Size);
+            Assert.Equal("Android", patch.Platform);
+        }
+        Assert.Equal(first, File.ReadAllBytes(m_Temp["root/" + entry.Pathces[0].Files[0].Url!.TrimStart('/')]));
+    }
+
+    [Fact]
+    public void RepublishingASetReplacesItAndKeepsOtherVersions()
+    {
+        m_Temp.Write("files/a.ab", [1]);
+        Assert.Equal(0, ToolRun.Of("patch", "--files", m_Temp["files"], "--out", m_Temp["root"], "--version", "0.9", "--set", "1").ExitCode);
+        Assert.Equal(0, Publish(1).ExitCode);
+        m_Temp.Write("files/a.ab", [2]);
+        Assert.Equal(0, Publish(1, "again").ExitCode);
+
+        var manifest = Manifest();
+
+        Assert.Equal(["0.9", "1.0.0"], manifest.GameVersion!.Select(v => v.Version));
+        var set = Assert.Single(manifest.GameVersion![1].Pathces!);
+        Assert.Equal("again", set.Des);
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(new byte[] { 2 })), set.Files[0].Md5);
+    }
+
+    [Theory]
+    [InlineData("a b.ab", "files/a b.ab")]
+    [InlineData("x%2F.ab", "files/x%2F.ab")]
+    public void NamesThatCannotStandInAUrlAreRefused(string name, string relative)
+    {
+        m_Temp.Write("files/" + name, [1]);
+
+        var run = Publish(1);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith(m_Temp[relative] + ": error: cannot be published", run.Error);
+        Assert.False(File.Exists(m_Temp["root/Tidegrove/AndroidServerInfo.html"]));
+    }
+
+    [Theory]
+    [InlineData("../up", "--version")]
+    [InlineData("", "--version")]
+    public void VersionsThatCannotStandInAUrlAreRefused(string version, string file)
+    {
+        m_Temp.Write("files/a.ab", [1]);
+
+        var run = ToolRun.Of("patch", "--files", m_Temp["files"], "--out", m_Temp["root"], "--version", version, "--set", "1");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith(file + ": error: ", run.Error);
+    }
+
+    [Fact]
+    public void AManifestWithADocumentTypeIsRefused()
+    {
+        m_Temp.Write("files/a.ab", [1]);
+        m_Temp.Write("root/Tidegrove/AndroidServerInfo.html", "<?xml version=\"1.0\"?><!DOCTYPE x [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><ServerInfo>&e;</ServerInfo>"u8.ToArray());
+
+        var run = Publish(1);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith(m_Temp["root/Tidegrove/AndroidServerInfo.html"] + ": error: not a readable patch manifest", run.Error);
+    }
+}
