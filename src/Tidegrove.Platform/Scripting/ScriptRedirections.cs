@@ -1,0 +1,49 @@
+using System.Reflection;
+
+namespace Tidegrove.Platform.Scripting;
+
+/// <summary>
+/// The entry through which host methods that script domains redirect hand their calls over. A redirected method
+/// asks <see cref="TryRedirect"/> first; when a live domain owns one of the call's type arguments and redirects the
+/// method, the domain's handler runs and its result is the call's result. Main thread only.
+/// </summary>
+public static class ScriptRedirections
+{
+    private static ScriptDomain[] s_Domains = [];
+
+    /// <summary>
+    /// True when a domain handled the call of <paramref name="method"/> (a generic method definition or one of its
+    /// instantiations); <paramref name="result"/> then holds the handler's result. False at once when no domain
+    /// redirects anything.
+    /// </summary>
+    public static bool TryRedirect(MethodInfo method, object? receiver, Type[] typeArguments, out object? result, params object?[] arguments)
+    {
+        result = null;
+        var domains = s_Domains;
+        if (domains.Length == 0)
+        {
+            return false;
+        }
+        var definition = method.IsGenericMethod ? method.GetGenericMethodDefinition() : method;
+        foreach (var domain in domains)
+        {
+            if (!typeArguments.Any(domain.IsScriptType) || !domain.TryGetRedirection(definition, out var handler))
+            {
+                continue;
+            }
+            result = handler(domain, receiver, typeArguments, arguments);
+            return true;
+        }
+        return false;
+    }
+
+    internal static void Add(ScriptDomain domain)
+    {
+        if (!s_Domains.Contains(domain))
+        {
+            s_Domains = [.. s_Domains, domain];
+        }
+    }
+
+    internal static void Remove(ScriptDomain domain) => s_Domains = [.. s_Domains.Where(d => d != domain)];
+}
