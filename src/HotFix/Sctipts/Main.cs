@@ -1,6 +1,40 @@
 namespace HotFix.Sctipts;
 
-/// <summary>Entry class of the hot-update scripts.</summary>
+/// <summary>
+/// Entry class of the hot-update scripts. The shell binds it to a behaviour bridge on the start-up object, sends it
+/// "OnMsg" with the update panel's progress bar, caption label and scene object, and forwards the lifecycle to it.
+/// </summary>
 public class Main
 {
+    /// <summary>The update panel's progress bar, caption label and scene object, as handed over at start.</summary>
+    public object? ProgressBar;
+    public object? Caption;
+    public object? Panel;
+
+    /// <summary>Frames run since the scripts started.</summary>
+    public int Frames;
+
+    public bool Started;
+
+    public void Awake()
+    {
+        Frames = 0;
+    }
+
+    public void OnMsg(object progressBar, object caption, object panel)
+    {
+        ProgressBar = progressBar;
+        Caption = caption;
+        Panel = panel;
+    }
+
+    public void Start()
+    {
+        Started = true;
+    }
+
+    public void Update()
+    {
+        Frames++;
+    }
 }

@@ -1,0 +1,100 @@
+using Tidegrove.Platform.Scripting;
+
+namespace Tidegrove.Shell.ScriptHost;
+
+/// <summary>
+/// Owns the script domain: loads the hot-update assembly, declares to the domain what the scripts need, and makes
+/// the shell's calls into named script managers. Main thread only; script code runs synchronously on it.
+/// </summary>
+public class ScriptHostManager : Singleton<ScriptHostManager>
+{
+    /// <summary>A slot for scripts; the shell neither sets nor calls it.</summary>
+    public Action<string>? DelegateAction;
+
+    /// <summary>Resource path of the hot-update assembly's bytes.</summary>
+    public static string DLLPATH = "Assets/GameData/Data/HotFix/HotFixdll.bytes";
+
+    /// <summary>Resource path of the assembly's debug symbols; never loaded.</summary>
+    public static string PDBPATH = "Assets/GameData/Data/HotFix/HotFixpdb.bytes";
+
+    /// <summary>Resource path of the signature that vouches for the bytes at <see cref="DLLPATH"/>.</summary>
+    public static string SIGPATH = "Assets/GameData/Data/HotFix/HotFixsig.bytes";
+
+    private ScriptDomain? m_AppDomain;
+    private ScriptType? m_MainToHotFix;
+    private ScriptMethod? m_MainToWebSocketReq;
+    private ScriptType? m_WebSocketHotFixManager;
+
+    /// <summary>The script domain; null before the assembly is loaded.</summary>
+    public ScriptDomain? ScriptDomain => m_AppDomain;
+
+    /// <summary>
+    /// Checks <paramref name="image"/> against its signature and the public key of the settings, then loads it into
+    /// a fresh domain, which replaces the previous one. A missing or bad signature, or bytes that are not an
+    /// assembly, fail with <see cref="InvalidDataException"/> (the reason in its message) and leave the fresh
+    /// domain empty of types.
+    /// </summary>
+    internal void LoadVerifiedAssembly(byte[] image, byte[]? signature)
+    {
+        m_AppDomain?.Unload();
+        m_AppDomain = new ScriptDomain();
+        m_MainToHotFix = null;
+        m_MainToWebSocketReq = null;
+        m_WebSocketHotFixManager = null;
+        if (!HotFixSignature.Verify(image, signature, ShellSettings.Current.HotFixPublicKey, out var failure))
+        {
+            throw new InvalidDataException(failure);
+        }
+        try
+        {
+            m_AppDomain.LoadAssembly(new MemoryStream(image, writable: false));
+        }
+        catch (BadImageFormatException e)
+        {
+            throw new InvalidDataException("the hot-update assembly is not a valid assembly: " + e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// Calls the static script method <paramref name="method"/> with one parameter of
+    /// "HotFix.Sctipts.Manager.ThirdToHotFixManager" with <paramref name="jsonstr"/>. Does nothing before the
+    /// assembly is loaded or when the type or method is missing; a script error goes on to the caller.
+    /// </summary>
+    public void MainToHotFixManager(string method, string jsonstr)
+    {
+        if (m_AppDomain == null)
+        {
+            return;
+        }
+        m_MainToHotFix ??= m_AppDomain.FindType("HotFix.Sctipts.Manager.ThirdToHotFixManager");
+        m_MainToHotFix?.GetMethod(method, 1)?.Invoke(null, jsonstr);
+    }
+
+    /// <summary>
+    /// Hands a received WebSocket text to "OnRequest" of "HotFix.Sctipts.Common.CommonRequest", resolved once.
+    /// Does nothing before the assembly is loaded; a script error goes on to the caller.
+    /// </summary>
+    public void MainToWebSocketReq(string jsonstr)
+    {
+        if (m_AppDomain == null)
+        {
+            return;
+        }
+        m_MainToWebSocketReq ??= m_AppDomain.FindType("HotFix.Sctipts.Common.CommonRequest")?.GetMethod("OnRequest", 1);
+        m_MainToWebSocketReq?.Invoke(null, jsonstr);
+    }
+
+    /// <summary>
+    /// Tells "HotFix.Sctipts.Manager.WebSocketHotFixManager" of a connection event by calling its static
+    /// parameterless method "WebSocket" + <paramref name="method"/> ("Reconnection", "ShelterFrom").
+    /// </summary>
+    public void MainToWebSocketMethod(string method)
+    {
+        if (m_AppDomain == null)
+        {
+            return;
+        }
+        m_WebSocketHotFixManager ??= m_AppDomain.FindType("HotFix.Sctipts.Manager.WebSocketHotFixManager");
+        m_WebSocketHotFixManager?.GetMethod("WebSocket" + method, 0)?.Invoke(null);
+    }
+}
