@@ -1,0 +1,35 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tidegrove.Platform.Core;
+
+/// <summary>
+/// Base of everything the engine owns and can destroy: scene objects, components and assets.
+/// A destroyed object stays reachable through old references, so code asks <see cref="IsAlive"/>
+/// instead of comparing with null ("destroyed counts as absent"). Main thread only.
+/// </summary>
+public abstract class EngineObject
+{
+    private string name = string.Empty;
+
+    /// <summary>The object's name; scene lookups and asset bundles find objects by it.</summary>
+    public virtual string Name
+    {
+        get => name;
+        set => name = value ?? string.Empty;
+    }
+
+    /// <summary>True once the object has been destroyed; a pending end-of-frame destroy is not yet destroyed.</summary>
+    public bool IsDestroyed { get; private protected set; }
+
+    /// <summary>True between a <c>Destroy</c> call and the end of the frame that carries it out.</summary>
+    internal bool DestroyPending { get; set; }
+
+    /// <summary>True when <paramref name="obj"/> is not null and not destroyed: the check to use wherever "exists" is meant.</summary>
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Destroys the object now; called once, only on a live object.</summary>
+    internal virtual void DestroyNow() => IsDestroyed = true;
+
+    /// <inheritdoc />
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

@@ -1,0 +1,72 @@
+using Tidegrove.Platform.Loop;
+
+namespace Tidegrove.Platform.Core;
+
+/// <summary>
+/// Facts about the running application: folders, identity, language, connectivity and its focus,
+/// pause and quit state. Set from <see cref="EngineOptions"/> when the engine starts. Main thread,
+/// except the folder paths and identity strings, which are safe to read from any thread.
+/// </summary>
+public static class GameApplication
+{
+    private static volatile string persistentDataPath = string.Empty;
+    private static volatile string shippedContentPath = string.Empty;
+
+    /// <summary>Frames per second the window aims at; -1 lets it run as fast as it can.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The writable folder that survives restarts (preferences, downloaded content, logs). No trailing separator.</summary>
+    public static string PersistentDataPath => persistentDataPath;
+
+    /// <summary>The read-only folder of content shipped with the application. No trailing separator.</summary>
+    public static string ShippedContentPath => shippedContentPath;
+
+    /// <summary>True when running inside the authoring tools rather than as a player build.</summary>
+    public static bool IsEditor { get; private set; }
+
+    /// <summary>Name of the platform the application runs on.</summary>
+    public static string PlatformName { get; private set; } = PlatformInfo.Name;
+
+    /// <summary>The application's version text.</summary>
+    public static string Version { get; private set; } = string.Empty;
+
+    /// <summary>The application's identifier (bundle / package name).</summary>
+    public static string Identifier { get; private set; } = string.Empty;
+
+    /// <summary>The device's interface language.</summary>
+    public static SystemLanguage SystemLanguage { get; set; }
+
+    /// <summary>How the device reaches the internet; the desktop reports a local network unless told otherwise.</summary>
+    public static NetworkReachability InternetReachability { get; set; }
+
+    /// <summary>True while the window has input focus.</summary>
+    public static bool IsFocused { get; internal set; }
+
+    /// <summary>True while the application is paused (sent to the background).</summary>
+    public static bool IsPaused { get; internal set; }
+
+    /// <summary>True once a quit was asked for; the window closes after the current frame.</summary>
+    public static bool IsQuitRequested { get; internal set; }
+
+    /// <summary>Asks the application to quit at the end of the current frame. Main thread.</summary>
+    public static void Quit()
+    {
+        IsQuitRequested = true;
+    }
+
+    internal static void Reset(EngineOptions options)
+    {
+        TargetFrameRate = -1;
+        persistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.PersistentDataPath));
+        shippedContentPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.ShippedContentPath));
+        IsEditor = options.IsEditor;
+        PlatformName = options.PlatformName;
+        Version = options.Version;
+        Identifier = options.Identifier;
+        SystemLanguage = options.SystemLanguage;
+        InternetReachability = options.InternetReachability;
+        IsFocused = true;
+        IsPaused = false;
+        IsQuitRequested = false;
+    }
+}

@@ -1,0 +1,290 @@
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Loop;
+using Tidegrove.Platform.Routines;
+
+namespace Tidegrove.Platform.Scene;
+
+/// <summary>
+/// The one scene of an engine: its root objects, the per-frame dispatch lists, routines and the
+/// end-of-frame destroy queue. All lifecycle transitions go through <see cref="Refresh"/>, which
+/// compares what a behaviour should be with what it is, so re-entrant changes from inside hooks settle
+/// correctly. Main thread.
+/// </summary>
+internal sealed class SceneGraph
+{
+    private readonly SlotList<Behaviour> pendingStart = new(static (b, slot) => b.StartSlot = slot);
+    private readonly SlotList<Behaviour> updates = new(static (b, slot) => b.UpdateSlot = slot);
+    private readonly SlotList<Behaviour> lateUpdates = new(static (b, slot) => b.LateUpdateSlot = slot);
+    private readonly SlotList<Behaviour> fixedUpdates = new(static (b, slot) => b.FixedUpdateSlot = slot);
+    private readonly List<EngineObject> destroyQueue = [];
+
+    public List<TransformNode> Roots { get; } = [];
+
+    public RoutineScheduler Routines { get; } = new();
+
+    public int UpdateCount => updates.Count;
+
+    /// <summary>Calls Awake if due, then brings the enabled state in line. Used when a behaviour lands on an active object.</summary>
+    public void Activate(Behaviour behaviour)
+    {
+        if (!behaviour.Awoken)
+        {
+            behaviour.Awoken = true;
+            try
+            {
+                behaviour.InvokeAwake();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e);
+            }
+        }
+
+        Refresh(behaviour);
+    }
+
+    /// <summary>Calls OnEnable or OnDisable when the behaviour's desired state differs from its current one.</summary>
+    public void Refresh(Behaviour behaviour)
+    {
+        var owner = behaviour.Owner;
+        var desired = behaviour.Awoken && behaviour.Enabled && !behaviour.IsDestroyed && owner is { ActiveInHierarchy: true, Destroying: false };
+        if (desired == behaviour.EnabledState)
+        {
+            return;
+        }
+
+        behaviour.EnabledState = desired;
+        if (desired)
+        {
+            Register(behaviour);
+            try
+            {
+                behaviour.InvokeOnEnable();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e);
+            }
+        }
+        else
+        {
+            Unregister(behaviour);
+            try
+            {
+                behaviour.InvokeOnDisable();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e);
+            }
+        }
+    }
+
+    public void QueueDestroy(EngineObject target) => destroyQueue.Add(target);
+
+    public void RunStarts()
+    {
+        var count = pendingStart.BeginIteration();
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = pendingStart[i];
+            if (behaviour is null)
+            {
+                continue;
+            }
+
+            pendingStart.RemoveAt(i);
+            behaviour.Started = true;
+            AddToFrameLists(behaviour);
+            try
+            {
+                behaviour.InvokeStart();
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e);
+            }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var count = updates.BeginIteration();
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    updates[i]?.InvokeUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e);
+                i++;
+            }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        var count = lateUpdates.BeginIteration();
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    lateUpdates[i]?.InvokeLateUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e);
+                i++;
+            }
+        }
+    }
+
+    public void RunFixedUpdates()
+    {
+        var count = fixedUpdates.BeginIteration();
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    fixedUpdates[i]?.InvokeFixedUpdate();
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(e);
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Destroys what was queued during the frame, including what those destructions queue in turn.</summary>
+    public void FlushDestroyQueue()
+    {
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var target = destroyQueue[i];
+            target.DestroyPending = false;
+            SceneObject.DestroyImmediate(target);
+        }
+
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Behaviours that are enabled and active, in scene order, for the application broadcasts.</summary>
+    public List<Behaviour> CollectEnabledBehaviours()
+    {
+        var result = new List<Behaviour>();
+        var roots = Roots.ToArray();
+        foreach (var root in roots)
+        {
+            Collect(root.SceneObject, result);
+        }
+
+        return result;
+    }
+
+    /// <summary>Destroys every object of the scene, with their OnDisable and OnDestroy.</summary>
+    public void DestroyAll()
+    {
+        destroyQueue.Clear();
+        while (Roots.Count > 0)
+        {
+            SceneObject.DestroyImmediate(Roots[^1].SceneObject);
+        }
+
+        Routines.StopAll();
+        pendingStart.Clear();
+        updates.Clear();
+        lateUpdates.Clear();
+        fixedUpdates.Clear();
+    }
+
+    private static void Collect(SceneObject obj, List<Behaviour> into)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is Behaviour { EnabledState: true } behaviour)
+            {
+                into.Add(behaviour);
+            }
+        }
+
+        var node = obj.Transform;
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Collect(node.GetChild(i).SceneObject, into);
+        }
+    }
+
+    private void Register(Behaviour behaviour)
+    {
+        if (behaviour.Started)
+        {
+            AddToFrameLists(behaviour);
+        }
+        else if (behaviour.StartSlot < 0)
+        {
+            pendingStart.Add(behaviour);
+        }
+    }
+
+    private void AddToFrameLists(Behaviour behaviour)
+    {
+        var info = behaviour.TypeInfo;
+        if (info.HasUpdate && behaviour.UpdateSlot < 0)
+        {
+            updates.Add(behaviour);
+        }
+
+        if (info.HasLateUpdate && behaviour.LateUpdateSlot < 0)
+        {
+            lateUpdates.Add(behaviour);
+        }
+
+        if (info.HasFixedUpdate && behaviour.FixedUpdateSlot < 0)
+        {
+            fixedUpdates.Add(behaviour);
+        }
+    }
+
+    private void Unregister(Behaviour behaviour)
+    {
+        if (behaviour.StartSlot >= 0)
+        {
+            pendingStart.RemoveAt(behaviour.StartSlot);
+        }
+
+        if (behaviour.UpdateSlot >= 0)
+        {
+            updates.RemoveAt(behaviour.UpdateSlot);
+        }
+
+        if (behaviour.LateUpdateSlot >= 0)
+        {
+            lateUpdates.RemoveAt(behaviour.LateUpdateSlot);
+        }
+
+        if (behaviour.FixedUpdateSlot >= 0)
+        {
+            fixedUpdates.RemoveAt(behaviour.FixedUpdateSlot);
+        }
+    }
+}

@@ -1,0 +1,552 @@
+using System.Buffers;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Loop;
+
+namespace Tidegrove.Platform.Scene;
+
+/// <summary>
+/// A node of the scene: a name, an active flag, a transform node and components. Objects made with
+/// the constructor live in the running engine's one scene; templates (<see cref="CreateTemplate"/>,
+/// loaded prefabs) live outside it, never run a lifecycle and are only copied by <see cref="Instantiate{T}(T, TransformNode?, bool)"/>.
+/// Main thread only.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> components = new(4);
+    private TransformNode transform;
+    private bool activeSelf = true;
+    private bool dontDestroyOnLoad;
+
+    /// <summary>Creates an active object at the root of the running engine's scene, or under <paramref name="parent"/> in the parent's scene or template.</summary>
+    public SceneObject(string name = "New Object", TransformNode? parent = null)
+        : this(name, parent?.SceneObject.Graph ?? (parent is null ? Engine.Current.Graph : null), parent)
+    {
+    }
+
+    private SceneObject(string name, SceneGraph? graph, TransformNode? parent)
+    {
+        Name = name;
+        Graph = graph;
+        transform = new TransformNode();
+        transform.Attach(this);
+        components.Add(transform);
+        if (parent is not null)
+        {
+            if (parent.IsDestroyed)
+            {
+                throw new ObjectDisposedException(parent.Name);
+            }
+
+            transform.AttachTo(parent, parent.Children.Count);
+        }
+        else
+        {
+            graph?.Roots.Add(transform);
+        }
+
+        ActiveInHierarchy = ComputeActiveInHierarchy();
+    }
+
+    /// <summary>The scene this object belongs to; null for templates.</summary>
+    internal SceneGraph? Graph { get; }
+
+    /// <summary>True for objects outside the scene: prefab templates that Instantiate copies.</summary>
+    public bool IsTemplate => Graph is null;
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this object and all its parents are active and it is in the scene (templates never are).</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>The object's transform node: a <see cref="RectNode"/> for user-interface objects.</summary>
+    public TransformNode Transform => transform;
+
+    /// <summary>True when the object was marked to outlive scene changes (the scene is never unloaded here, so it is a flag).</summary>
+    public bool IsDontDestroyOnLoad => transform.Root.SceneObject.dontDestroyOnLoad;
+
+    /// <summary>The object's components, the transform node first. Do not keep the list: it changes as components come and go.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    internal bool Destroying { get; private set; }
+
+    /// <summary>Creates an object outside the scene, to be filled and saved as a prefab or copied with Instantiate. Needs no running engine.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, null, null);
+
+    /// <summary>Sets the active flag; objects below follow it in the hierarchy, with their OnEnable / OnDisable.</summary>
+    public void SetActive(bool value)
+    {
+        ThrowIfDestroyed();
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
+    public T AddComponent<T>()
+        where T : Component => (T)AddComponent(typeof(T));
+
+    /// <summary>
+    /// Adds a component of <paramref name="type"/> (any assembly, including collectible script assemblies).
+    /// On an active object a behaviour gets Awake and OnEnable before this returns. Adding
+    /// <see cref="RectNode"/> turns the object's transform node into a rect node in place.
+    /// </summary>
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ThrowIfDestroyed();
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        }
+
+        if (typeof(TransformNode).IsAssignableFrom(type))
+        {
+            if (type == typeof(RectNode) && transform is not RectNode)
+            {
+                ReplaceTransform(new RectNode());
+            }
+            else if (!type.IsInstanceOfType(transform))
+            {
+                throw new ArgumentException($"{Name} already has a {transform.GetType().Name}.", nameof(type));
+            }
+
+            return transform;
+        }
+
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        component.Attach(this);
+        components.Add(component);
+        if (component is Behaviour behaviour && ActiveInHierarchy && Graph is { } graph)
+        {
+            graph.Activate(behaviour);
+        }
+
+        return component;
+    }
+
+    /// <summary>First live component of type <typeparamref name="T"/> (a class or an interface).</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>First live component of <paramref name="type"/>.</summary>
+    public Component? GetComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        foreach (var component in components)
+        {
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
+            {
+                return component;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Gets the first live component of type <typeparamref name="T"/>; false when there is none.</summary>
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component)
+        where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    /// <summary>All live components of type <typeparamref name="T"/>, in the order they were added.</summary>
+    public T[] GetComponents<T>()
+        where T : class
+    {
+        var result = new List<T>();
+        AppendComponents(result);
+        return [.. result];
+    }
+
+    /// <summary>Adds all live components of type <typeparamref name="T"/> to <paramref name="results"/>, without allocating.</summary>
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        AppendComponents(results);
+    }
+
+    /// <summary>First live component of type <typeparamref name="T"/> on this object or its descendants, depth first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        {
+            return null;
+        }
+
+        if (!includeInactive && IsTemplate && !activeSelf)
+        {
+            return null;
+        }
+
+        if (GetComponent<T>() is { } own)
+        {
+            return own;
+        }
+
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            if (transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>All live components of type <typeparamref name="T"/> on this object and its descendants, depth first.</summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        GetComponentsInChildren(includeInactive, result);
+        return [.. result];
+    }
+
+    /// <summary>Adds the live components of type <typeparamref name="T"/> on this object and its descendants to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!includeInactive && !(IsTemplate ? activeSelf : ActiveInHierarchy))
+        {
+            return;
+        }
+
+        AppendComponents(results);
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            transform.GetChild(i).SceneObject.GetComponentsInChildren(includeInactive, results);
+        }
+    }
+
+    /// <summary>First live component of type <typeparamref name="T"/> on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var node = transform; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Finds an active scene object by name, or by a path of names from a root ("Canvas/Panel/Button").
+    /// Used for named messages from the host activity. Main thread.
+    /// </summary>
+    public static SceneObject? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!Engine.IsRunning)
+        {
+            return null;
+        }
+
+        var roots = Engine.Current.Graph.Roots;
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash > 0)
+        {
+            var first = name[..slash];
+            var rest = name[(slash + 1)..];
+            foreach (var root in roots)
+            {
+                if (root.SceneObject.ActiveInHierarchy && root.SceneObject.Name == first && root.Find(rest) is { SceneObject.ActiveInHierarchy: true } hit)
+                {
+                    return hit.SceneObject;
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var root in roots)
+        {
+            if (FindActive(root.SceneObject, name) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Marks the object's root to outlive scene changes.</summary>
+    public static void DontDestroyOnLoad(EngineObject target)
+    {
+        var obj = target switch
+        {
+            SceneObject o => o,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException("Only scene objects and components can outlive scene changes.", nameof(target)),
+        };
+        obj.transform.Root.SceneObject.dontDestroyOnLoad = true;
+    }
+
+    /// <summary>
+    /// Destroys a scene object (with its descendants), a component, or an asset at the end of the
+    /// current frame. Until then the target still counts as alive. Templates and assets go at once.
+    /// </summary>
+    public static void Destroy(EngineObject? target)
+    {
+        if (!IsAlive(target) || target.DestroyPending)
+        {
+            return;
+        }
+
+        var graph = target switch
+        {
+            SceneObject o => o.Graph,
+            Component c => c.Owner?.Graph,
+            _ => null,
+        };
+        if (target is TransformNode)
+        {
+            throw new InvalidOperationException("A transform node goes only with its object: destroy the object.");
+        }
+
+        if (graph is null)
+        {
+            DestroyImmediate(target);
+            return;
+        }
+
+        target.DestroyPending = true;
+        graph.QueueDestroy(target);
+    }
+
+    /// <summary>Destroys a scene object (with its descendants), a component or an asset now, calling OnDisable and OnDestroy.</summary>
+    public static void DestroyImmediate(EngineObject? target)
+    {
+        if (!IsAlive(target))
+        {
+            return;
+        }
+
+        if (target is TransformNode)
+        {
+            throw new InvalidOperationException("A transform node goes only with its object: destroy the object.");
+        }
+
+        target.DestroyNow();
+    }
+
+    internal override void DestroyNow()
+    {
+        if (Destroying)
+        {
+            return;
+        }
+
+        Destroying = true;
+        RefreshActiveInHierarchy();
+        NotifyDestroy();
+        transform.Detach();
+        MarkTreeDestroyed();
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        component.MarkDestroyed();
+        if (component is Behaviour behaviour)
+        {
+            behaviour.StopAllRoutines();
+            Graph?.Refresh(behaviour);
+            if (behaviour.Awoken)
+            {
+                CallOnDestroy(behaviour);
+            }
+        }
+
+        components.Remove(component);
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = ComputeActiveInHierarchy();
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = now;
+        var graph = Graph;
+        if (graph is null)
+        {
+            return;
+        }
+
+        var count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (snapshot[i] is not Behaviour behaviour || behaviour.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (now)
+                {
+                    if (!ActiveInHierarchy)
+                    {
+                        break;
+                    }
+
+                    graph.Activate(behaviour);
+                }
+                else
+                {
+                    graph.Refresh(behaviour);
+                    behaviour.StopAllRoutines();
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
+
+        transform.ForEachChildSnapshot(static child => child.SceneObject.RefreshActiveInHierarchy());
+    }
+
+    internal void ReplaceTransform(TransformNode replacement)
+    {
+        var old = transform;
+        replacement.Attach(this);
+        replacement.TakeOver(old);
+        transform = replacement;
+        components[0] = replacement;
+        old.MarkDestroyed();
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        for (var i = 0; i < obj.transform.ChildCount; i++)
+        {
+            if (FindActive(obj.transform.GetChild(i).SceneObject, name) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CallOnDestroy(Behaviour behaviour)
+    {
+        try
+        {
+            behaviour.InvokeOnDestroy();
+        }
+        catch (Exception e)
+        {
+            Engine.ReportException(e);
+        }
+    }
+
+    private bool ComputeActiveInHierarchy()
+    {
+        if (!activeSelf || Destroying || Graph is null)
+        {
+            return false;
+        }
+
+        var parent = transform.Parent;
+        return parent is null || parent.SceneObject.ActiveInHierarchy;
+    }
+
+    private void NotifyDestroy()
+    {
+        var snapshot = components.ToArray();
+        foreach (var component in snapshot)
+        {
+            if (component is Behaviour behaviour)
+            {
+                behaviour.StopAllRoutines();
+                if (behaviour.Awoken && !behaviour.IsDestroyed)
+                {
+                    CallOnDestroy(behaviour);
+                }
+            }
+        }
+
+        transform.ForEachChildSnapshot(static child =>
+        {
+            var obj = child.SceneObject;
+            obj.Destroying = true;
+            obj.NotifyDestroy();
+        });
+    }
+
+    private void MarkTreeDestroyed()
+    {
+        foreach (var component in components)
+        {
+            component.MarkDestroyed();
+        }
+
+        IsDestroyed = true;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            transform.GetChild(i).SceneObject.MarkTreeDestroyed();
+        }
+    }
+
+    private void AppendComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    private void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            throw new ObjectDisposedException(Name, "The scene object has been destroyed.");
+        }
+    }
+}
