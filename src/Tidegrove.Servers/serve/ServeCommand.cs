@@ -1,4 +1,5 @@
 using Tidegrove.Servers.Game;
+using Tidegrove.Servers.Patches;
 using Tidegrove.Servers.ServerList;
 
 namespace Tidegrove.Servers.Serve;
@@ -23,6 +24,10 @@ public static class ServeCommand
             "--game", null,
             $"run the game WebSocket server at \"{GameWebSocketServer.Path}\" (--game-port N, default {GameWebSocketServer.DefaultPort})",
             (args, _) => new GameWebSocketServer(args.GetPort("--game-port", GameWebSocketServer.DefaultPort))),
+        new(
+            "--patches", "DIR",
+            $"serve the patch folder DIR as static files (--patches-port N, default {PatchServer.DefaultPort})",
+            (args, folder) => new PatchServer(folder, args.GetPort("--patches-port", PatchServer.DefaultPort))),
     ];
 
     /// <summary>The usage text, one line per server.</summary>

@@ -1,0 +1,18 @@
+namespace Tidegrove.Servers.Patches;
+
+/// <summary>
+/// A fault injected for one file of the patch server: it applies to the next <see cref="Times"/> requests for that
+/// file (all of them when null) and then clears, so a test can show a download that recovers.
+/// </summary>
+public sealed record PatchFault(PatchFaultKind Kind, int StatusCode = 500, int? Times = null)
+{
+    public static PatchFault Status(int code, int? times = null) => new(PatchFaultKind.Status, code, times);
+
+    public static PatchFault DropHalfway(int? times = null) => new(PatchFaultKind.DropHalfway, Times: times);
+
+    public static PatchFault Truncate(int? times = null) => new(PatchFaultKind.Truncate, Times: times);
+
+    public static PatchFault Corrupt(int? times = null) => new(PatchFaultKind.Corrupt, Times: times);
+
+    public static PatchFault Stall(int? times = null) => new(PatchFaultKind.Stall, Times: times);
+}

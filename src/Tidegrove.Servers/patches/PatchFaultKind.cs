@@ -1,0 +1,20 @@
+namespace Tidegrove.Servers.Patches;
+
+/// <summary>How the patch server misbehaves for one file.</summary>
+public enum PatchFaultKind
+{
+    /// <summary>Answers with <see cref="PatchFault.StatusCode"/> and a short text body instead of the file.</summary>
+    Status,
+
+    /// <summary>Announces the whole length, sends the first half of the body, then drops the connection.</summary>
+    DropHalfway,
+
+    /// <summary>A well-formed answer whose body is only the first half of the file.</summary>
+    Truncate,
+
+    /// <summary>The whole length with some bytes changed, so the content fails an MD5 check.</summary>
+    Corrupt,
+
+    /// <summary>Sends nothing and holds the request open until the client gives up or the server stops.</summary>
+    Stall,
+}

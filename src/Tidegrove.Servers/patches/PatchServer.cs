@@ -1,0 +1,215 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Tidegrove.Servers.Patches;
+
+/// <summary>
+/// Serves a patch folder (as the content tool's "patch" command writes it) as plain static files on 127.0.0.1:
+/// the manifest at "/Tidegrove/AndroidServerInfo.html" and every patch file at its URL path. Tests switch faults
+/// per file (<see cref="SetFault"/>) and read how often each file was asked for; both work from any thread while
+/// the server runs. Paths that leave the folder are answered 404.
+/// </summary>
+public sealed class PatchServer : IDevServer
+{
+    /// <summary>The port the sample server list points the patch URL at.</summary>
+    public const int DefaultPort = 39998;
+
+    private readonly string m_Root;
+    private readonly int m_Port;
+    private readonly Lock m_Lock = new();
+    private readonly Dictionary<string, PatchFault> m_Faults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> m_Requests = new(StringComparer.Ordinal);
+    private CancellationTokenSource m_Stopping = new();
+    private WebApplication? m_App;
+
+    /// <param name="root">The folder served; requests map to files below it.</param>
+    /// <param name="port">0 for an ephemeral port.</param>
+    public PatchServer(string root, int port = 0)
+    {
+        m_Root = Path.GetFullPath(root);
+        m_Port = port;
+    }
+
+    public string Title => "patches";
+
+    /// <summary>The patch server URL, without a trailing "/", as the game's hot-update setting holds it.</summary>
+    public string Url => m_App is null ? throw new InvalidOperationException("not started") : LoopbackHost.BoundUrl(m_App);
+
+    /// <summary>The folder served.</summary>
+    public string Root => m_Root;
+
+    /// <summary>Injects <paramref name="fault"/> for the URL path <paramref name="path"/> (e.g. a patch's Url);
+    /// null clears it.</summary>
+    public void SetFault(string path, PatchFault? fault)
+    {
+        lock (m_Lock)
+        {
+            if (fault is null)
+            {
+                m_Faults.Remove(path);
+            }
+            else
+            {
+                m_Faults[path] = fault;
+            }
+        }
+    }
+
+    /// <summary>Clears every fault.</summary>
+    public void ClearFaults()
+    {
+        lock (m_Lock)
+        {
+            m_Faults.Clear();
+        }
+    }
+
+    /// <summary>How many requests for the URL path <paramref name="path"/> have arrived.</summary>
+    public int RequestCount(string path)
+    {
+        lock (m_Lock)
+        {
+            return m_Requests.GetValueOrDefault(path);
+        }
+    }
+
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        if (m_App is not null)
+        {
+            throw new InvalidOperationException("already started");
+        }
+        m_Stopping = new CancellationTokenSource();
+        var app = LoopbackHost.Create(m_Port);
+        app.MapGet("/{**path}", Answer);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        m_App = app;
+    }
+
+    public async Task StopAsync()
+    {
+        var app = m_App;
+        m_App = null;
+        if (app is not null)
+        {
+            await m_Stopping.CancelAsync().ConfigureAwait(false);
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            m_Stopping.Dispose();
+        }
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    private async Task Answer(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        var fault = TakeFault(path);
+        var file = Resolve(path);
+        var aborted = context.RequestAborted;
+        if (fault?.Kind == PatchFaultKind.Stall)
+        {
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(aborted, m_Stopping.Token);
+            try
+            {
+                await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                context.Abort();
+            }
+            return;
+        }
+        if (fault?.Kind == PatchFaultKind.Status)
+        {
+            await Send(context, fault.StatusCode, "text/plain", System.Text.Encoding.UTF8.GetBytes(fault.StatusCode + " injected by the patch server\n")).ConfigureAwait(false);
+            return;
+        }
+        if (file is null)
+        {
+            await Send(context, StatusCodes.Status404NotFound, "text/plain", "404 not found\n"u8.ToArray()).ConfigureAwait(false);
+            return;
+        }
+        if (fault is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = ContentType(file);
+            context.Response.ContentLength = new FileInfo(file).Length;
+            await context.Response.SendFileAsync(file, aborted).ConfigureAwait(false);
+            return;
+        }
+        var bytes = await File.ReadAllBytesAsync(file, aborted).ConfigureAwait(false);
+        switch (fault.Kind)
+        {
+            case PatchFaultKind.Truncate:
+                await Send(context, StatusCodes.Status200OK, ContentType(file), bytes[..(bytes.Length / 2)]).ConfigureAwait(false);
+                break;
+            case PatchFaultKind.Corrupt:
+                for (var i = bytes.Length / 2; i < bytes.Length && i < bytes.Length / 2 + 16; i++)
+                {
+                    bytes[i] ^= 0x5A;
+                }
+                await Send(context, StatusCodes.Status200OK, ContentType(file), bytes.Length == 0 ? "corrupt"u8.ToArray() : bytes).ConfigureAwait(false);
+                break;
+            case PatchFaultKind.DropHalfway:
+                context.Response.StatusCode = StatusCodes.Status200OK;
+                context.Response.ContentType = ContentType(file);
+                context.Response.ContentLength = bytes.Length;
+                await context.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), aborted).ConfigureAwait(false);
+                await context.Response.Body.FlushAsync(aborted).ConfigureAwait(false);
+                context.Abort();
+                break;
+        }
+    }
+
+    private PatchFault? TakeFault(string path)
+    {
+        lock (m_Lock)
+        {
+            m_Requests[path] = m_Requests.GetValueOrDefault(path) + 1;
+            if (!m_Faults.TryGetValue(path, out var fault))
+            {
+                return null;
+            }
+            if (fault.Times is { } times)
+            {
+                if (times <= 1)
+                {
+                    m_Faults.Remove(path);
+                }
+                else
+                {
+                    m_Faults[path] = fault with { Times = times - 1 };
+                }
+            }
+            return fault;
+        }
+    }
+
+    private string? Resolve(string path)
+    {
+        var relative = Uri.UnescapeDataString(path).TrimStart('/');
+        if (relative.Length == 0)
+        {
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(m_Root, relative));
+        var inside = full.StartsWith(m_Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside && File.Exists(full) ? full : null;
+    }
+
+    private static string ContentType(string file) => Path.GetExtension(file) switch
+    {
+        ".html" => "text/html; charset=utf-8",
+        ".xml" => "text/xml; charset=utf-8",
+        _ => "application/octet-stream",
+    };
+
+    private static async Task Send(HttpContext context, int status, string contentType, byte[] body)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = contentType;
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Tidegrove.Servers.Patches;
+
+namespace Tidegrove.Servers.Tests.Patches;
+
+public sealed class PatchServerTests : IAsyncLifetime
+{
+    private const string FilePath = "/Tidegrove/Patches/1/2/a.ab";
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "patchserver-" + Guid.NewGuid().ToString("N"));
+    private readonly byte[] m_Bytes = Enumerable.Range(0, 10000).Select(i => (byte)(i * 7)).ToArray();
+    private readonly HttpClient m_Client = new();
+    private PatchServer m_Server = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Path.Combine(m_Folder, "root/Tidegrove/Patches/1/2"));
+        await File.WriteAllBytesAsync(Path.Combine(m_Folder, "root" + FilePath), m_Bytes);
+        await File.WriteAllTextAsync(Path.Combine(m_Folder, "root/Tidegrove/AndroidServerInfo.html"), "<ServerInfo />");
+        await File.WriteAllTextAsync(Path.Combine(m_Folder, "secret.txt"), "outside");
+        m_Server = new PatchServer(Path.Combine(m_Folder, "root"));
+        await m_Server.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        m_Client.Dispose();
+        await m_Server.DisposeAsync();
+        Directory.Delete(m_Folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task FilesAndManifestAreServedAsTheyAre()
+    {
+        var file = await m_Client.GetAsync(m_Server.Url + FilePath);
+        var manifest = await m_Client.GetStringAsync(m_Server.Url + "/Tidegrove/AndroidServerInfo.html");
+
+        Assert.Equal(HttpStatusCode.OK, file.StatusCode);
+        Assert.Equal(m_Bytes, await file.Content.ReadAsByteArrayAsync());
+        Assert.Equal("<ServerInfo />", manifest);
+        Assert.Equal(1, m_Server.RequestCount(FilePath));
+    }
+
+    [Theory]
+    [InlineData("/Tidegrove/Patches/1/2/missing.ab")]
+    [InlineData("/")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/Tidegrove/..%2f..%2fsecret.txt")]
+    [InlineData("/Tidegrove/Patches")]
+    public async Task AnythingButAFileInsideTheFolderIs404(string path)
+    {
+        var answer = await RawGet(path);
+
+        Assert.StartsWith("HTTP/1.1 404", answer);
+        Assert.DoesNotContain("outside", answer);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    [InlineData(503)]
+    public async Task StatusFaultAnswersTheCodeWithATextBody(int code)
+    {
+        m_Server.SetFault(FilePath, PatchFault.Status(code));
+
+        var answer = await m_Client.GetAsync(m_Server.Url + FilePath);
+
+        Assert.Equal(code, (int)answer.StatusCode);
+        Assert.Contains(code.ToString(), await answer.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task TruncatedBodyIsAWellFormedShortAnswer()
+    {
+        m_Server.SetFault(FilePath, PatchFault.Truncate());
+
+        var body = await m_Client.GetByteArrayAsync(m_Server.Url + FilePath);
+
+        Assert.Equal(m_Bytes[..(m_Bytes.Length / 2)], body);
+    }
+
+    [Fact]
+    public async Task CorruptBodyHasTheRightLengthAndOtherBytes()
+    {
+        m_Server.SetFault(FilePath, PatchFault.Corrupt());
+
+        var body = await m_Client.GetByteArrayAsync(m_Server.Url + FilePath);
+
+        Assert.Equal(m_Bytes.Length, body.Length);
+        Assert.NotEqual(m_Bytes, body);
+    }
+
+    [Fact]
+    public async Task DroppedConnectionFailsTheClientAfterPartOfTheBody()
+    {
+        m_Server.SetFault(FilePath, PatchFault.DropHalfway());
+
+        await Assert.ThrowsAnyAsync<Exception>(async () => await m_Client.GetByteArrayAsync(m_Server.Url + FilePath));
+        var raw = await RawGet(FilePath);
+
+        Assert.Contains("Content-Length: " + m_Bytes.Length, raw);
+        Assert.True(Encoding.Latin1.GetByteCount(raw[(raw.IndexOf("\r\n\r\n") + 4)..]) < m_Bytes.Length);
+    }
+
+    [Fact]
+    public async Task StallHoldsTheRequestUntilTheClientGivesUp()
+    {
+        m_Server.SetFault(FilePath, PatchFault.Stall());
+        using var giveUp = new CancellationTokenSource();
+
+        var request = m_Client.GetAsync(m_Server.Url + FilePath, giveUp.Token);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (m_Server.RequestCount(FilePath) == 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(5);
+        }
+        Assert.False(request.IsCompleted);
+        giveUp.Cancel();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => request);
+        m_Server.SetFault(FilePath, null);
+        Assert.Equal(m_Bytes, await m_Client.GetByteArrayAsync(m_Server.Url + FilePath));
+    }
+
+    [Theory]
+    [InlineData(PatchFaultKind.Status)]
+    [InlineData(PatchFaultKind.Truncate)]
+    [InlineData(PatchFaultKind.Corrupt)]
+    [InlineData(PatchFaultKind.DropHalfway)]
+    public async Task AFaultForNRequestsClearsAfterThem(PatchFaultKind kind)
+    {
+        m_Server.SetFault(FilePath, new PatchFault(kind, 503, Times: 2));
+
+        var first = await TryGet();
+        var second = await TryGet();
+        var third = await TryGet();
+
+        Assert.NotEqual(m_Bytes, first);
+        Assert.NotEqual(m_Bytes, second);
+        Assert.Equal(m_Bytes, third);
+        Assert.Equal(3, m_Server.RequestCount(FilePath));
+    }
+
+    [Fact]
+    public async Task FaultsApplyOnlyToTheirOwnPath()
+    {
+        m_Server.SetFault("/Tidegrove/AndroidServerInfo.html", PatchFault.Status(500));
+
+        Assert.Equal(m_Bytes, await m_Client.GetByteArrayAsync(m_Server.Url + FilePath));
+        m_Server.ClearFaults();
+        Assert.Equal("<ServerInfo />", await m_Client.GetStringAsync(m_Server.Url + "/Tidegrove/AndroidServerInfo.html"));
+    }
+
+    private async Task<byte[]?> TryGet()
+    {
+        try
+        {
+            var answer = await m_Client.GetAsync(m_Server.Url + FilePath);
+            return answer.IsSuccessStatusCode ? await answer.Content.ReadAsByteArrayAsync() : null;
+        }
+        catch (HttpRequestException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A request written by hand, so that the path reaches the server exactly as given.</summary>
+    private async Task<string> RawGet(string path)
+    {
+        var port = new Uri(m_Server.Url).Port;
+        using var socket = new TcpClient();
+        await socket.ConnectAsync(IPAddress.Loopback, port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes("GET " + path + " HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"));
+        var buffer = new MemoryStream();
+        try
+        {
+            await stream.CopyToAsync(buffer);
+        }
+        catch (IOException)
+        {
+        }
+        return Encoding.Latin1.GetString(buffer.ToArray());
+    }
+}
