@@ -157,6 +157,8 @@ public sealed class PatchServer : IDevServer
                 context.Response.ContentLength = bytes.Length;
                 await context.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), aborted).ConfigureAwait(false);
                 await context.Response.Body.FlushAsync(aborted).ConfigureAwait(false);
+                // Give the transport a moment to put the half body on the wire: an abort discards what is still queued.
+                await Task.Delay(100, m_Stopping.Token).ConfigureAwait(false);
                 context.Abort();
                 break;
         }
