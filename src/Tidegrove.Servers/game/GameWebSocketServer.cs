@@ -175,7 +175,8 @@ public sealed class GameWebSocketServer : IDevServer
             var result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
-                await session.CloseAsync(socket.CloseStatus ?? WebSocketCloseStatus.Empty, socket.CloseStatusDescription).ConfigureAwait(false);
+                // A close frame without a code is answered with a normal closure: the runtime cannot send an empty one.
+                await session.CloseAsync(socket.CloseStatus is null or WebSocketCloseStatus.Empty ? WebSocketCloseStatus.NormalClosure : socket.CloseStatus.Value, socket.CloseStatusDescription).ConfigureAwait(false);
                 return;
             }
             message.Write(buffer, 0, result.Count);
@@ -229,7 +230,7 @@ public sealed class GameWebSocketServer : IDevServer
             {
                 if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 {
-                    await Socket.CloseOutputAsync(status, status == WebSocketCloseStatus.Empty ? null : text, CancellationToken.None).ConfigureAwait(false);
+                    await Socket.CloseOutputAsync(status, text, CancellationToken.None).ConfigureAwait(false);
                 }
             }
             catch (Exception e) when (e is WebSocketException or IOException)
