@@ -89,6 +89,15 @@ public sealed class GameWebSocketServer : IDevServer
         }
     }
 
+    /// <summary>Sends <paramref name="text"/> to every open connection unasked, as a game server pushes news.</summary>
+    public async Task PushAsync(string text)
+    {
+        foreach (var session in m_Sessions.Keys)
+        {
+            await session.SendAsync(text).ConfigureAwait(false);
+        }
+    }
+
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (m_App is not null)

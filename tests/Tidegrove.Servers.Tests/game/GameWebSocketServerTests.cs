@@ -45,6 +45,18 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task PushedMessagesReachEveryOpenConnection()
+    {
+        using var first = await ConnectAsync();
+        using var second = await ConnectAsync();
+        await RealTimeUntil(() => m_Server.OpenSessions == 2);
+        await m_Server.PushAsync("news");
+
+        Assert.Equal("news", await ReceiveTextAsync(first));
+        Assert.Equal("news", await ReceiveTextAsync(second));
+    }
+
+    [Fact]
     public async Task ADroppedConnectionEndsWithoutACloseFrameAfterRecordingTheMessage()
     {
         using var client = await ConnectAsync();
@@ -127,6 +139,16 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         finally
         {
             await server.StopAsync();
+        }
+    }
+
+    private static async Task RealTimeUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + Cap;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "condition not met in time");
+            await Task.Delay(1);
         }
     }
 
