@@ -1,0 +1,325 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Text;
+using System.Threading.Channels;
+using Tidegrove.Platform.Loop;
+
+namespace Tidegrove.Platform.Net;
+
+/// <summary>
+/// One WebSocket connection carrying text messages, over the runtime's <see cref="ClientWebSocket"/>.
+/// The socket, its keep-alive frames and the close handshake run on background threads; what they
+/// observe is queued and raised as events on the main thread, in the order it happened, when the
+/// engine ticks the client at the start of a frame. Every member is called on the main thread.
+/// </summary>
+/// <remarks>
+/// A connection is used once: <see cref="Open"/> it, and after <see cref="Closed"/> or
+/// <see cref="Error"/> (exactly one of the two ends every opened connection) make a new one.
+/// </remarks>
+public sealed class WebSocketClient : IFrameTicker
+{
+    /// <summary>How long a close handshake may wait for the server's answering close frame.</summary>
+    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>The close code reported when a close frame carried none.</summary>
+    public const int NoStatusCode = (int)WebSocketCloseStatus.Empty;
+
+    private readonly ConcurrentQueue<ClientEvent> events = new();
+    private readonly Channel<OutgoingFrame> outgoing = Channel.CreateUnbounded<OutgoingFrame>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource connectCancel = new();
+    private readonly CancellationTokenSource receiveCancel = new();
+    private volatile OpeningResponse? openingResponse;
+    private volatile OutgoingFrame? closeRequest;
+    private bool opened;
+    private bool isOpen;
+    private bool closeCalled;
+    private bool ended;
+    private Engine? engine;
+
+    /// <summary>Makes a connection for <paramref name="url"/> without opening it.</summary>
+    /// <exception cref="UriFormatException">The URL cannot be parsed.</exception>
+    /// <exception cref="ArgumentException">The URL is not a ws:// or wss:// URL.</exception>
+    public WebSocketClient(string url)
+    {
+        var uri = new Uri(url, UriKind.Absolute);
+        if (uri.Scheme is not ("ws" or "wss"))
+        {
+            throw new ArgumentException($"Not a WebSocket URL: {url}", nameof(url));
+        }
+
+        Url = uri;
+    }
+
+    /// <summary>Raised once the server accepted the opening request.</summary>
+    public event Action? Opened;
+
+    /// <summary>Raised for each complete text message received.</summary>
+    public event Action<string>? MessageReceived;
+
+    /// <summary>
+    /// Raised when the connection ended with a close handshake: the code and text of the close frame the
+    /// server sent (for a close this client started, the server's answer, or what this client sent if the
+    /// server did not answer).
+    /// </summary>
+    public event Action<int, string>? Closed;
+
+    /// <summary>
+    /// Raised when the connection could not be opened or was lost without a close handshake; the text
+    /// describes the failure and may be absent.
+    /// </summary>
+    public event Action<string?>? Error;
+
+    public Uri Url { get; }
+
+    /// <summary>The proxy the opening request goes through; null for a direct connection. Set before <see cref="Open"/>.</summary>
+    public HttpProxy? Proxy { get; set; }
+
+    /// <summary>
+    /// Whether the open connection sends keep-alive frames at the runtime client's default interval
+    /// (<see cref="WebSocket.DefaultKeepAliveInterval"/>). The runtime fixes this when the connection
+    /// opens, so set it before <see cref="Open"/>.
+    /// </summary>
+    public bool KeepAlive { get; set; }
+
+    /// <summary>Test seam: the interval the keep-alive frames use instead of the default.</summary>
+    internal TimeSpan? KeepAliveIntervalOverride { get; set; }
+
+    /// <summary>True from the delivery of <see cref="Opened"/> until a close is asked for or the connection ends.</summary>
+    public bool IsOpen => isOpen;
+
+    /// <summary>The server's answer to the opening request, once there is one (also when it refused the upgrade).</summary>
+    public OpeningResponse? OpeningResponse => openingResponse;
+
+    /// <summary>Starts opening the connection; the outcome arrives as <see cref="Opened"/> or <see cref="Error"/>.</summary>
+    public void Open()
+    {
+        if (opened)
+        {
+            throw new InvalidOperationException("A WebSocket connection is opened only once.");
+        }
+
+        opened = true;
+        var keepAlive = KeepAlive ? KeepAliveIntervalOverride ?? WebSocket.DefaultKeepAliveInterval : TimeSpan.Zero;
+        var proxy = Proxy;
+        engine = Engine.Current;
+        engine.AddTicker(this, FramePhase.Input);
+        _ = Task.Run(() => RunAsync(keepAlive, proxy));
+    }
+
+    /// <summary>Queues a text message; messages go out in the order sent.</summary>
+    public void Send(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!isOpen)
+        {
+            throw new InvalidOperationException("The WebSocket connection is not open.");
+        }
+
+        outgoing.Writer.TryWrite(OutgoingFrame.Text(text));
+    }
+
+    /// <summary>Starts the close handshake with a close code and text, after the messages already sent.</summary>
+    public void Close(int code, string reason) => RequestClose(OutgoingFrame.CloseWith((WebSocketCloseStatus)code, reason));
+
+    /// <summary>
+    /// Starts the close handshake without a close text. The frame says "normal closure" (1000): the runtime
+    /// client cannot send a close frame without a code (it would put the reserved 1005 on the wire, which
+    /// peers reject as a protocol error).
+    /// </summary>
+    public void Close() => RequestClose(OutgoingFrame.CloseWith(WebSocketCloseStatus.NormalClosure, null));
+
+    /// <inheritdoc />
+    void IFrameTicker.Tick()
+    {
+        // Only what had arrived when the frame began: a handler that makes more happen sees it next frame.
+        for (var pending = events.Count; pending > 0 && events.TryDequeue(out var e); pending--)
+        {
+            switch (e.Kind)
+            {
+                case ClientEventKind.Opened:
+                    isOpen = !closeCalled;
+                    Opened?.Invoke();
+                    break;
+                case ClientEventKind.Message:
+                    MessageReceived?.Invoke(e.Text!);
+                    break;
+                case ClientEventKind.Closed:
+                    End();
+                    Closed?.Invoke(e.Code, e.Text ?? "");
+                    break;
+                case ClientEventKind.Error:
+                    End();
+                    Error?.Invoke(e.Text);
+                    break;
+            }
+        }
+    }
+
+    private void End()
+    {
+        isOpen = false;
+        ended = true;
+        engine?.RemoveTicker(this);
+    }
+
+    private void RequestClose(OutgoingFrame frame)
+    {
+        if (closeCalled || ended || !opened)
+        {
+            return;
+        }
+
+        closeCalled = true;
+        isOpen = false;
+        closeRequest = frame;
+        connectCancel.Cancel();
+        outgoing.Writer.TryWrite(frame);
+        outgoing.Writer.TryComplete();
+    }
+
+    private async Task RunAsync(TimeSpan keepAlive, HttpProxy? proxy)
+    {
+        using var socket = new ClientWebSocket();
+        socket.Options.KeepAliveInterval = keepAlive;
+        using var handler = new SocketsHttpHandler { Proxy = proxy, UseProxy = proxy is not null };
+        using var invoker = new HttpMessageInvoker(new ResponseCapture(handler, r => openingResponse = r));
+        try
+        {
+            await socket.ConnectAsync(Url, invoker, connectCancel.Token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            events.Enqueue(closeRequest is { } asked
+                ? ClientEvent.ClosedWith((int)asked.CloseStatus, asked.CloseText ?? "")
+                : ClientEvent.ErrorWith(DescribeFailure(e)));
+            return;
+        }
+
+        events.Enqueue(ClientEvent.OpenedNow);
+        var sending = SendLoopAsync(socket);
+        var end = await ReceiveLoopAsync(socket).ConfigureAwait(false);
+        outgoing.Writer.TryComplete();
+        await sending.ConfigureAwait(false);
+        if (socket.State == WebSocketState.CloseReceived && end.Kind == ClientEventKind.Closed)
+        {
+            await AnswerCloseAsync(socket, end).ConfigureAwait(false);
+        }
+
+        socket.Abort();
+        events.Enqueue(end);
+    }
+
+    private async Task SendLoopAsync(ClientWebSocket socket)
+    {
+        try
+        {
+            await foreach (var frame in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                if (frame.IsClose)
+                {
+                    receiveCancel.CancelAfter(CloseHandshakeTimeout);
+                    await socket.CloseOutputAsync(frame.CloseStatus, frame.CloseText, CancellationToken.None).ConfigureAwait(false);
+                    return;
+                }
+
+                await socket.SendAsync(Encoding.UTF8.GetBytes(frame.Payload!), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+            }
+        }
+        catch (Exception)
+        {
+            // The connection went away under the send (or cannot carry it): the receive side ends and reports how.
+            socket.Abort();
+        }
+    }
+
+    private async Task<ClientEvent> ReceiveLoopAsync(ClientWebSocket socket)
+    {
+        var message = new ArrayBufferWriter<byte>();
+        try
+        {
+            while (true)
+            {
+                var result = await socket.ReceiveAsync(message.GetMemory(4096), receiveCancel.Token).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return ClientEvent.ClosedWith((int?)socket.CloseStatus ?? NoStatusCode, socket.CloseStatusDescription ?? "");
+                }
+
+                message.Advance(result.Count);
+                if (!result.EndOfMessage)
+                {
+                    continue;
+                }
+
+                if (result.MessageType == WebSocketMessageType.Text)
+                {
+                    events.Enqueue(ClientEvent.MessageWith(Encoding.UTF8.GetString(message.WrittenSpan)));
+                }
+
+                message.ResetWrittenCount();
+            }
+        }
+        catch (Exception e)
+        {
+            return closeRequest is { } asked
+                ? ClientEvent.ClosedWith((int)asked.CloseStatus, asked.CloseText ?? "")
+                : ClientEvent.ErrorWith(DescribeFailure(e));
+        }
+    }
+
+    private static async Task AnswerCloseAsync(ClientWebSocket socket, ClientEvent end)
+    {
+        using var timeout = new CancellationTokenSource(CloseHandshakeTimeout);
+        try
+        {
+            // A close frame without a code is answered with a normal closure (see Close()).
+            var status = end.Code == NoStatusCode ? WebSocketCloseStatus.NormalClosure : (WebSocketCloseStatus)end.Code;
+            await socket.CloseOutputAsync(status, end.Text, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // The server closed first; not hearing our answer changes nothing for this side.
+        }
+    }
+
+    private static string DescribeFailure(Exception e) =>
+        e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message;
+
+    /// <summary>Keeps the HTTP answer to the opening request, which the runtime client does not expose in full.</summary>
+    private sealed class ResponseCapture(HttpMessageHandler inner, Action<OpeningResponse> capture) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            capture(new OpeningResponse((int)response.StatusCode, response.ReasonPhrase ?? ""));
+            return response;
+        }
+    }
+
+    private enum ClientEventKind
+    {
+        Opened,
+        Message,
+        Closed,
+        Error,
+    }
+
+    private sealed record ClientEvent(ClientEventKind Kind, int Code, string? Text)
+    {
+        public static readonly ClientEvent OpenedNow = new(ClientEventKind.Opened, 0, null);
+
+        public static ClientEvent MessageWith(string text) => new(ClientEventKind.Message, 0, text);
+
+        public static ClientEvent ClosedWith(int code, string text) => new(ClientEventKind.Closed, code, text);
+
+        public static ClientEvent ErrorWith(string? text) => new(ClientEventKind.Error, 0, text);
+    }
+
+    private sealed record OutgoingFrame(string? Payload, bool IsClose, WebSocketCloseStatus CloseStatus, string? CloseText)
+    {
+        public static OutgoingFrame Text(string payload) => new(payload, false, default, null);
+
+        public static OutgoingFrame CloseWith(WebSocketCloseStatus status, string? text) => new(null, true, status, text);
+    }
+}
