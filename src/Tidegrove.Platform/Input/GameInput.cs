@@ -34,11 +34,15 @@ public static class GameInput
     private static readonly List<Finger> s_Fingers = [];
     private static readonly Stack<Finger> s_FreeFingers = new();
     private static readonly List<int> s_ChangedThisFrame = [];
+    private static readonly System.Text.StringBuilder s_PendingText = new();
     private static Touch[] s_Touches = new Touch[4];
     private static int s_TouchCount;
 
     /// <summary>Where the pointer (mouse) rests when no finger is down, for hover; null when there is none.</summary>
     public static Vector2? HoverPosition { get; set; }
+
+    /// <summary>Characters typed since the previous frame ("\b" for backspace, "\n" for enter).</summary>
+    public static string TypedText { get; private set; } = "";
 
     /// <summary>Number of touches this frame (including those that ended this frame).</summary>
     public static int TouchCount => s_TouchCount;
@@ -61,6 +65,10 @@ public static class GameInput
 
     /// <summary>Reports a finger lifted at <paramref name="position"/>.</summary>
     public static void Release(int fingerId, Vector2 position) => s_Pending.Add(new Report(ReportKind.Release, fingerId, position));
+
+    /// <summary>Reports typed characters ("\b" for backspace, "\n" for enter); they show in the next frame's
+    /// <see cref="TypedText"/>.</summary>
+    public static void TypeText(string text) => s_PendingText.Append(text);
 
     /// <summary>Reports every finger taken away by the system (for example on loss of focus).</summary>
     public static void CancelAll()
@@ -88,6 +96,8 @@ public static class GameInput
     /// <summary>Builds this frame's touches from the reports; called by the frame loop once per frame.</summary>
     public static void BeginFrame()
     {
+        TypedText = s_PendingText.Length == 0 ? "" : s_PendingText.ToString();
+        s_PendingText.Clear();
         for (var i = s_Fingers.Count - 1; i >= 0; i--)
         {
             if (s_Fingers[i].Phase is TouchPhase.Ended or TouchPhase.Canceled)
@@ -134,6 +144,8 @@ public static class GameInput
         s_Deferred.Clear();
         s_Fingers.Clear();
         s_TouchCount = 0;
+        s_PendingText.Clear();
+        TypedText = "";
         HoverPosition = null;
     }
 

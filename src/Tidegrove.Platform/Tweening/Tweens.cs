@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Loop;
 
 namespace Tidegrove.Platform.Tweening;
 
@@ -104,7 +104,7 @@ public static class Tweens
             {
                 // A throwing setter or callback kills its own tween only.
                 tween.Kill();
-                ConsoleLog.LogException(e);
+                Engine.ReportException(e);
             }
         }
         s_Active.RemoveAll(static t => !t.IsActive);

@@ -3,12 +3,8 @@ using Tidegrove.Platform.Input;
 
 namespace Tidegrove.Platform.Tests.Input;
 
-public sealed class GameInputTests : IDisposable
+public sealed class GameInputTests : EngineFixture
 {
-    public GameInputTests() => GameInput.Reset();
-
-    public void Dispose() => GameInput.Reset();
-
     private static string Phases()
     {
         var parts = new List<string>();
@@ -28,7 +24,7 @@ public sealed class GameInputTests : IDisposable
         var frames = new List<string>();
         for (var i = 0; i < 4; i++)
         {
-            GameInput.BeginFrame();
+            Engine.Step(1f / 60f);
             frames.Add(Phases());
         }
         Assert.Equal(["0:Began", "0:Ended", "", ""], frames);
@@ -38,15 +34,15 @@ public sealed class GameInputTests : IDisposable
     public void ADragMovesWithDeltasAndRestsStationary()
     {
         GameInput.Press(0, new Vector2(10, 10));
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         GameInput.Move(0, new Vector2(15, 12));
         GameInput.Move(0, new Vector2(20, 14));
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         var moved = GameInput.GetTouch(0);
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         var resting = GameInput.GetTouch(0);
         GameInput.Release(0, new Vector2(20, 14));
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         var ended = GameInput.GetTouch(0);
 
         Assert.Equal((TouchPhase.Moved, new Vector2(20, 14), new Vector2(10, 4)), (moved.Phase, moved.Position, moved.DeltaPosition));
@@ -59,13 +55,13 @@ public sealed class GameInputTests : IDisposable
     {
         GameInput.Press(0, new Vector2(0, 0));
         GameInput.Press(1, new Vector2(50, 0));
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         Assert.Equal("0:Began,1:Began", Phases());
         GameInput.Move(1, new Vector2(60, 0));
         GameInput.Release(0, new Vector2(0, 0));
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         Assert.Equal("0:Ended,1:Moved", Phases());
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         Assert.Equal("1:Stationary", Phases());
         Assert.Equal(1, GameInput.GetTouch(0).FingerId);
     }
@@ -75,11 +71,11 @@ public sealed class GameInputTests : IDisposable
     {
         GameInput.Press(0, new Vector2(0, 0));
         GameInput.Press(1, new Vector2(5, 5));
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         GameInput.CancelAll();
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         Assert.Equal("0:Canceled,1:Canceled", Phases());
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         Assert.Equal(0, GameInput.TouchCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => GameInput.GetTouch(0));
     }
@@ -90,7 +86,7 @@ public sealed class GameInputTests : IDisposable
         Assert.False(GameInput.IsFingerDown(0));
         GameInput.Press(0, Vector2.Zero);
         Assert.True(GameInput.IsFingerDown(0));
-        GameInput.BeginFrame();
+        Engine.Step(1f / 60f);
         GameInput.Release(0, Vector2.Zero);
         Assert.False(GameInput.IsFingerDown(0));
     }

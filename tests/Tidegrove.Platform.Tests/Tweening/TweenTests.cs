@@ -1,19 +1,19 @@
 using System.Numerics;
+using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Tweening;
 
 namespace Tidegrove.Platform.Tests.Tweening;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : EngineFixture
 {
     private float m_Value;
 
-    public TweenTests() => Tweens.Reset();
+    // Frames longer than the engine's usual clamp show how tweens cross whole passes in one frame.
+    public TweenTests() => GameTime.MaximumDeltaTime = 100f;
 
-    public void Dispose() => Tweens.Reset();
+    private void Frame(float dt) => Engine.Step(dt);
 
-    private static void Frame(float dt) => Tweens.Advance(dt, dt);
-
-    private static void Frames(int count, float dt)
+    private void Frames(int count, float dt)
     {
         for (var i = 0; i < count; i++)
         {
@@ -158,7 +158,8 @@ public sealed class TweenTests : IDisposable
         var realtime = 0f;
         ValueTween(10f, 1f);
         Tweens.To(() => realtime, v => realtime = v, 10f, 1f).SetEase(Ease.Linear).SetIgnoreTimeScale(true);
-        Tweens.Advance(0f, 0.5f);
+        GameTime.TimeScale = 0f;
+        Frame(0.5f);
         Assert.Equal((0f, 5f), (m_Value, realtime));
     }
 
@@ -183,6 +184,8 @@ public sealed class TweenTests : IDisposable
         Frame(0.25f);
         Assert.False(thrower.IsActive);
         Assert.Equal(7.5f, other, 4);
+        Assert.IsType<InvalidOperationException>(Assert.Single(Failures));
+        Failures.Clear();
     }
 
     [Fact]

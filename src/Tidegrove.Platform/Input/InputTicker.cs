@@ -1,0 +1,25 @@
+using System.Runtime.CompilerServices;
+using Tidegrove.Platform.Loop;
+
+namespace Tidegrove.Platform.Input;
+
+/// <summary>Builds each frame's touches first thing in the frame, on every engine that starts.</summary>
+internal sealed class InputTicker : IFrameTicker
+{
+    private static readonly InputTicker s_Instance = new();
+
+    public void Tick() => GameInput.BeginFrame();
+
+#pragma warning disable CA2255 // The platform hooks its own engine; there is no host to do it instead.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Hook()
+    {
+        Engine.Started += static engine =>
+        {
+            GameInput.Reset();
+            engine.AddTicker(s_Instance, FramePhase.Input);
+        };
+        Engine.Stopping += static _ => GameInput.Reset();
+    }
+}
