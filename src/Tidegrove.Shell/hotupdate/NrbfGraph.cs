@@ -97,9 +97,9 @@ public static class NrbfGraph
         {
             return read();
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or SerializationException or InvalidCastException)
         {
-            throw new InvalidDataException(owner.TypeName.FullName + "." + member + " has the wrong type: " + e.Message, e);
+            throw new InvalidDataException(owner.TypeName.FullName + "." + member + " has the wrong type or is unreadable: " + e.Message, e);
         }
     }
 }
