@@ -1,6 +1,7 @@
 using System.Buffers;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Loop;
+using Tidegrove.Platform.Scripting;
 
 namespace Tidegrove.Platform.Scene;
 
@@ -12,6 +13,13 @@ namespace Tidegrove.Platform.Scene;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
+    // Script domains may take over the generic add and get with a script component type (see ScriptRedirections).
+    private static readonly System.Reflection.MethodInfo AddComponentOfT =
+        typeof(SceneObject).GetMethods().Single(m => m.Name == nameof(AddComponent) && m.IsGenericMethodDefinition);
+
+    private static readonly System.Reflection.MethodInfo GetComponentOfT =
+        typeof(SceneObject).GetMethods().Single(m => m.Name == nameof(GetComponent) && m.IsGenericMethodDefinition);
+
     private readonly List<Component> components = new(4);
     private TransformNode transform;
     private bool activeSelf = true;
@@ -88,7 +96,15 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>()
-        where T : Component => (T)AddComponent(typeof(T));
+        where T : Component
+    {
+        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(AddComponentOfT, this, [typeof(T)], out var redirected))
+        {
+            return (T)redirected!;
+        }
+
+        return (T)AddComponent(typeof(T));
+    }
 
     /// <summary>
     /// Adds a component of <paramref name="type"/> (any assembly, including collectible script assemblies).
@@ -133,6 +149,11 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>()
         where T : class
     {
+        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(GetComponentOfT, this, [typeof(T)], out var redirected))
+        {
+            return (T?)redirected;
+        }
+
         foreach (var component in components)
         {
             if (component is T match && !component.IsDestroyed)

@@ -11,6 +11,9 @@ public static class ScriptRedirections
 {
     private static ScriptDomain[] s_Domains = [];
 
+    /// <summary>True while some live domain redirects a method; callers test it before building the call's arguments.</summary>
+    public static bool IsActive => s_Domains.Length != 0;
+
     /// <summary>
     /// True when a domain handled the call of <paramref name="method"/> (a generic method definition or one of its
     /// instantiations); <paramref name="result"/> then holds the handler's result. False at once when no domain

@@ -1,4 +1,9 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
+using Tidegrove.Shell.Log;
 
 namespace Tidegrove.Shell.ScriptHost;
 
@@ -56,12 +61,109 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     }
 
     /// <summary>
+    /// Declares to the domain, once and before any script runs, the callback signatures, the conversions, the
+    /// cross-binding adaptors and the add- and get-component redirections.
+    /// </summary>
+    public void InitializeScriptDomain()
+    {
+        var domain = m_AppDomain ?? throw new InvalidOperationException("No script domain is loaded.");
+        ScriptDomainDeclarations.DeclareMethodCallbacks(domain.DelegateManager);
+        ScriptDomainDeclarations.DeclareFunctionCallbacks(domain.DelegateManager);
+        ScriptDomainDeclarations.DeclareConversions(domain.DelegateManager);
+        domain.RegisterCrossBindingAdaptor(new EnumeratorAdapter());
+        domain.RegisterCrossBindingAdaptor(new ScriptBehaviourAdapter());
+        domain.RegisterCrossBindingAdaptor(new IExcelBinaryAdapter());
+        domain.RegisterCrossBindingAdaptor(new IAsyncStateMachineAdapter());
+        SetupAddComponentRedirect();
+        SetupGetComponentRedirect();
+    }
+
+    /// <summary>Sends every generic "AddComponent" of a scene object with one type argument to <see cref="AddCompontent"/>.</summary>
+    public void SetupAddComponentRedirect() => Redirect("AddComponent", AddCompontent);
+
+    /// <summary>Sends every generic "GetComponent" of a scene object with one type argument to <see cref="GetCompontent"/>.</summary>
+    public void SetupGetComponentRedirect() => Redirect("GetComponent", GetCompontent);
+
+    /// <summary>
+    /// Add-component on <paramref name="receiver"/> for a script: an engine or shell type is added as usual; a script
+    /// type gets an instance made without its constructor, wrapped by a new <see cref="ScriptBehaviourAdapter.Adaptor"/>
+    /// on the scene object, whose creation step then runs the script's "Awake". Returns the script instance.
+    /// </summary>
+    public static object? AddCompontent(ScriptDomain domain, object? receiver, Type[] typeArguments, object?[] arguments)
+    {
+        var sceneObject = LiveSceneObject(receiver);
+        if (typeArguments.Length != 1)
+        {
+            return null;
+        }
+        var type = typeArguments[0];
+        if (!domain.IsScriptType(type))
+        {
+            return sceneObject.AddComponent(type);
+        }
+        var instance = RuntimeHelpers.GetUninitializedObject(type);
+        var adaptor = sceneObject.AddComponent<ScriptBehaviourAdapter.Adaptor>();
+        adaptor.AppDomain = domain;
+        adaptor.ILInstance = instance;
+        domain.SetShellObject(instance, adaptor);
+        if (instance is Component component)
+        {
+            ScriptComponents.AttachShadow(component, sceneObject);
+        }
+        adaptor.RunCreationStep();
+        return instance;
+    }
+
+    /// <summary>
+    /// Get-component on <paramref name="receiver"/> for a script: an engine or shell type is looked up as usual; for
+    /// a script type, the instance of the first adaptor whose instance has exactly that type (a subclass does not
+    /// match), or null.
+    /// </summary>
+    public static object? GetCompontent(ScriptDomain domain, object? receiver, Type[] typeArguments, object?[] arguments)
+    {
+        var sceneObject = LiveSceneObject(receiver);
+        if (typeArguments.Length != 1)
+        {
+            return null;
+        }
+        var type = typeArguments[0];
+        if (!domain.IsScriptType(type))
+        {
+            return sceneObject.GetComponent(type);
+        }
+        foreach (var adaptor in sceneObject.GetComponents<ScriptBehaviourAdapter.Adaptor>())
+        {
+            if (adaptor.ILInstance?.GetType() == type)
+            {
+                return adaptor.ILInstance;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject LiveSceneObject(object? receiver) =>
+        receiver is SceneObject sceneObject && EngineObject.IsAlive(sceneObject) ? sceneObject : throw new NullReferenceException();
+
+    private void Redirect(string name, ScriptRedirectionHandler handler)
+    {
+        var domain = m_AppDomain ?? throw new InvalidOperationException("No script domain is loaded.");
+        foreach (var method in typeof(SceneObject).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
+        {
+            if (method.Name == name && method.IsGenericMethodDefinition && method.GetGenericArguments().Length == 1)
+            {
+                domain.RegisterRedirection(method, handler);
+            }
+        }
+    }
+
+    /// <summary>
     /// Calls the static script method <paramref name="method"/> with one parameter of
     /// "HotFix.Sctipts.Manager.ThirdToHotFixManager" with <paramref name="jsonstr"/>. Does nothing before the
     /// assembly is loaded or when the type or method is missing; a script error goes on to the caller.
     /// </summary>
     public void MainToHotFixManager(string method, string jsonstr)
     {
+        GLog.D("MainToHotFix:{0} | {1}", method, jsonstr);
         if (m_AppDomain == null)
         {
             return;
