@@ -36,6 +36,14 @@ internal static class TestScripts
         return ScriptHostManager.Instance.ScriptDomain!;
     }
 
+    /// <summary><see cref="LoadIntoHost"/> followed by the host's declarations, as the start of the scripts does.</summary>
+    public static ScriptDomain StartHost(string assemblyName, params string[] sources)
+    {
+        var domain = LoadIntoHost(assemblyName, sources);
+        ScriptHostManager.Instance.InitializeScriptDomain();
+        return domain;
+    }
+
     /// <summary>The value of a static field of a loaded script type, for reading what a script recorded.</summary>
     public static object? StaticField(ScriptDomain domain, string typeName, string field) =>
         domain.FindType(typeName)!.ReflectionType.GetField(field)!.GetValue(null);
