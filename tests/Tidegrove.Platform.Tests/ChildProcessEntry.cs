@@ -1,3 +1,4 @@
+using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Prefs;
 
 namespace Tidegrove.Platform.Tests;
@@ -16,23 +17,36 @@ public static class ChildProcessEntry
         switch (args.FirstOrDefault())
         {
             case "prefs-write":
-                Preferences.Load(args[1]);
+            {
+                // Written through a running engine and saved by its quit, as the app does.
+                using var engine = StartEngine(args[1]);
                 Preferences.SetString("name", "岛屿 {0}");
                 Preferences.SetInt("count", -42);
                 Preferences.SetFloat("volume", 0.75f);
                 Preferences.SetInt("missing", 1);
                 Preferences.DeleteKey("missing");
-                Preferences.Save();
+                engine.Step(1f / 60f);
+                engine.Quit();
                 return 0;
+            }
             case "prefs-read":
-                Preferences.Load(args[1]);
+            {
+                using var engine = StartEngine(args[1]);
                 Console.Write($"name={Preferences.GetString("name")}\ncount={Preferences.GetInt("count")}\n" +
                     $"volume={Preferences.GetFloat("volume").ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" +
                     $"missing={Preferences.GetString("missing", "default")}\n");
                 return 0;
+            }
             default:
                 Console.Error.WriteLine($"unknown command: {string.Join(' ', args)}");
                 return 2;
         }
     }
+
+    private static Engine StartEngine(string dataFolder) => Engine.Start(new EngineOptions
+    {
+        PersistentDataPath = dataFolder,
+        ShippedContentPath = dataFolder,
+        Clock = new SteppedClock(),
+    });
 }

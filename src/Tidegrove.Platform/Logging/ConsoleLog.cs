@@ -90,12 +90,14 @@ public static class ConsoleLog
         return (int)rank <= s_Filter;
     }
 
-    /// <summary>Back to the start state: on, everything accepted, no echo, no receivers. Called by the engine's start.</summary>
+    /// <summary>
+    /// Back to the start state: on, everything accepted, no receivers (the echo switch stays as the program set it).
+    /// Called when an engine starts, so receivers subscribe after <c>Engine.Start</c>.
+    /// </summary>
     internal static void ResetForEngineStart()
     {
         s_Enabled = true;
         s_Filter = (int)LogSeverity.Message;
-        s_EchoToStandardStreams = false;
         MessageReceivedThreaded = null;
         EntryReceivedThreaded = null;
     }

@@ -116,12 +116,13 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void ValuesWrittenByOneProcessAreReadByAnother()
+    public void ValuesSavedAtOneProcesssQuitAreLoadedByTheNextProcesssEngine()
     {
-        var written = RunChild("prefs-write", StorePath);
+        var written = RunChild("prefs-write", m_Folder);
         Assert.Equal("", written);
+        Assert.True(File.Exists(StorePath));
 
-        var read = RunChild("prefs-read", StorePath);
+        var read = RunChild("prefs-read", m_Folder);
 
         Assert.Equal(ChildProcessEntry.ExpectedPrefsReadout, read);
     }
