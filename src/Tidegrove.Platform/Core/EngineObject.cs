@@ -9,6 +9,7 @@ namespace Tidegrove.Platform.Core;
 /// </summary>
 public abstract class EngineObject
 {
+    private static int nextInstanceId;
     private string name = string.Empty;
 
     /// <summary>The object's name; scene lookups and asset bundles find objects by it.</summary>
@@ -17,6 +18,9 @@ public abstract class EngineObject
         get => name;
         set => name = value ?? string.Empty;
     }
+
+    /// <summary>A number unique to this object for the life of the process; caches key on it. Any thread.</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref nextInstanceId);
 
     /// <summary>True once the object has been destroyed; a pending end-of-frame destroy is not yet destroyed.</summary>
     public bool IsDestroyed { get; private protected set; }

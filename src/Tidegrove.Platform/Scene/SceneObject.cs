@@ -2,6 +2,7 @@ using System.Buffers;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Scripting;
+using Tidegrove.Platform.Serialization;
 
 namespace Tidegrove.Platform.Scene;
 
@@ -31,7 +32,7 @@ public sealed class SceneObject : EngineObject
     {
     }
 
-    private SceneObject(string name, SceneGraph? graph, TransformNode? parent)
+    internal SceneObject(string name, SceneGraph? graph, TransformNode? parent)
     {
         Name = name;
         Graph = graph;
@@ -316,6 +317,118 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Copies a scene object or template (with its descendants) or the object of a component, and returns
+    /// the copy (or the copy's matching component). Components and their serialized fields are copied
+    /// through the same object format prefabs are saved in; references to objects and components inside
+    /// the copied hierarchy point into the copy, references to anything else are kept. Without a parent the
+    /// copy sits at the original's world placement at the scene root; with one it keeps the original's local
+    /// placement unless <paramref name="worldPositionStays"/>. The copy is named after the original with
+    /// "(Clone)"; its Awake / OnEnable run before this returns when it is active. Main thread.
+    /// </summary>
+    public static T Instantiate<T>(T original, TransformNode? parent = null, bool worldPositionStays = false)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!IsAlive(original))
+        {
+            throw new ArgumentException("A destroyed object cannot be copied.", nameof(original));
+        }
+
+        if (parent is not null && parent.IsDestroyed)
+        {
+            throw new ObjectDisposedException(parent.Name);
+        }
+
+        var (source, componentIndex) = original switch
+        {
+            SceneObject o => (o, -1),
+            Component c => (c.SceneObject, IndexOfComponent(c)),
+            _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated: copy scene objects or components.", nameof(original)),
+        };
+        var graph = parent is not null ? parent.SceneObject.Graph : Engine.Current.Graph;
+        var externals = new List<EngineObject>();
+        var externalIndex = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
+        using var stream = new MemoryStream();
+        var writer = ObjectWriter.Write(stream, source, target =>
+        {
+            if (!externalIndex.TryGetValue(target, out var index))
+            {
+                index = externals.Count;
+                externals.Add(target);
+                externalIndex.Add(target, index);
+            }
+
+            return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
+        stream.Position = 0;
+        var types = writer.WrittenTypes;
+        var (copy, active) = ObjectReader.Read(
+            stream,
+            graph,
+            parent,
+            (name, _) => externals[int.Parse(name, System.Globalization.CultureInfo.InvariantCulture)],
+            name => types.TryGetValue(name, out var type) ? type : ComponentTypes.Resolve(name));
+        copy.Name = source.Name + "(Clone)";
+        if (parent is null || worldPositionStays)
+        {
+            copy.transform.Position = source.transform.Position;
+            copy.transform.Rotation = source.transform.Rotation;
+        }
+
+        copy.SetActive(active);
+        return componentIndex < 0 ? (T)(EngineObject)copy : (T)(EngineObject)copy.components[componentIndex];
+    }
+
+    /// <summary>
+    /// Calls the method named <paramref name="methodName"/> on every live behaviour of this object that has
+    /// one (taking no parameter, or one parameter that receives <paramref name="argument"/>); how named
+    /// messages from the host activity are delivered. Exceptions are reported and the next behaviour still
+    /// gets the message. True when at least one behaviour had the method. Main thread.
+    /// </summary>
+    public bool SendMessage(string methodName, object? argument = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
+        if (IsDestroyed)
+        {
+            return false;
+        }
+
+        var received = false;
+        foreach (var component in components.ToArray())
+        {
+            if (component is not Behaviour behaviour || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+
+            var method = MessageMethods.Find(behaviour.GetType(), methodName, argument is not null);
+            if (method is null)
+            {
+                continue;
+            }
+
+            var parameters = method.GetParameters();
+            if (parameters.Length == 1 && argument is not null && !parameters[0].ParameterType.IsInstanceOfType(argument))
+            {
+                Engine.ReportException(new ArgumentException($"{behaviour.GetType().Name}.{methodName} takes {parameters[0].ParameterType.Name}, not {argument.GetType().Name}."));
+                continue;
+            }
+
+            received = true;
+            try
+            {
+                method.Invoke(behaviour, parameters.Length == 0 ? null : [argument]);
+            }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                Engine.ReportException(e.InnerException ?? e);
+            }
+        }
+
+        return received;
+    }
+
     /// <summary>Marks the object's root to outlive scene changes.</summary>
     public static void DontDestroyOnLoad(EngineObject target)
     {
@@ -466,6 +579,12 @@ public sealed class SceneObject : EngineObject
         transform = replacement;
         components[0] = replacement;
         old.MarkDestroyed();
+    }
+
+    private static int IndexOfComponent(Component component)
+    {
+        var index = component.SceneObject.components.IndexOf(component);
+        return index >= 0 ? index : throw new ArgumentException("The component is no longer on its object.", nameof(component));
     }
 
     private static SceneObject? FindActive(SceneObject obj, string name)

@@ -1,0 +1,182 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+using Tidegrove.Platform.Core;
+
+namespace Tidegrove.Platform.Assets;
+
+/// <summary>
+/// An RGBA image with 8 bits per channel, kept in memory so it can be drawn, read back and encoded
+/// headless. Row 0 is the bottom row (y grows upwards, like screen and canvas coordinates); PNG files are
+/// stored top row first and are flipped on the way in and out. The renderer watches <see cref="ContentVersion"/>
+/// to know when to upload the pixels again. Main thread, except decoding and encoding, which may run anywhere.
+/// </summary>
+public sealed class Texture2D : Asset
+{
+    private byte[] pixels;
+
+    /// <summary>Creates a transparent black texture.</summary>
+    public Texture2D(int width, int height, string name = "")
+        : base(name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        pixels = new byte[checked(width * height * 4)];
+    }
+
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; private set; }
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; private set; }
+
+    /// <summary>Goes up each time the pixels change (<see cref="Apply"/>, <see cref="SetPixels"/>, <see cref="LoadImage"/>).</summary>
+    public int ContentVersion { get; private set; }
+
+    /// <summary>Decodes a PNG (or JPEG, BMP, TGA) into a new texture.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads.</exception>
+    public static Texture2D Decode(string name, byte[] encoded)
+    {
+        var (width, height, rgba) = DecodeImage(encoded);
+        var texture = new Texture2D(width, height, name);
+        texture.pixels = rgba;
+        return texture;
+    }
+
+    /// <summary>Replaces size and pixels with a decoded image; false (and unchanged) when the bytes are not an image.</summary>
+    public bool LoadImage(byte[] encoded)
+    {
+        try
+        {
+            (Width, Height, pixels) = DecodeImage(encoded);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+
+        ContentVersion++;
+        return true;
+    }
+
+    /// <summary>Encodes the pixels as a PNG file.</summary>
+    public byte[] EncodeToPng()
+    {
+        var topFirst = Flip(pixels, Width, Height);
+        using var output = new MemoryStream();
+        new ImageWriter().WritePng(topFirst, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
+        return output.ToArray();
+    }
+
+    /// <summary>The pixel at (x, y), (0, 0) bottom-left.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        var i = Offset(x, y);
+        return Color.FromRgba32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> when done so the renderer uploads the change.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        var i = Offset(x, y);
+        (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = color.ToRgba32();
+    }
+
+    /// <summary>All pixels, row by row from the bottom.</summary>
+    public Color[] GetPixels()
+    {
+        var result = new Color[Width * Height];
+        for (var p = 0; p < result.Length; p++)
+        {
+            result[p] = Color.FromRgba32(pixels[p * 4], pixels[(p * 4) + 1], pixels[(p * 4) + 2], pixels[(p * 4) + 3]);
+        }
+
+        return result;
+    }
+
+    /// <summary>Replaces all pixels (row by row from the bottom) and marks the texture changed.</summary>
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != Width * Height)
+        {
+            throw new ArgumentException($"Expected {Width * Height} pixels, got {colors.Length}.", nameof(colors));
+        }
+
+        for (var p = 0; p < colors.Length; p++)
+        {
+            (pixels[p * 4], pixels[(p * 4) + 1], pixels[(p * 4) + 2], pixels[(p * 4) + 3]) = colors[p].ToRgba32();
+        }
+
+        ContentVersion++;
+    }
+
+    /// <summary>The raw RGBA bytes, row by row from the bottom: the texture's own buffer, for the renderer and fast readers.</summary>
+    public Span<byte> GetRawData() => pixels;
+
+    /// <summary>Replaces the raw RGBA bytes (row by row from the bottom) and marks the texture changed.</summary>
+    public void SetRawData(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != pixels.Length)
+        {
+            throw new ArgumentException($"Expected {pixels.Length} bytes, got {rgba.Length}.", nameof(rgba));
+        }
+
+        rgba.CopyTo(pixels);
+        ContentVersion++;
+    }
+
+    /// <summary>Marks the pixels changed after <see cref="SetPixel"/> calls or writes through <see cref="GetRawData"/>.</summary>
+    public void Apply() => ContentVersion++;
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        pixels = [];
+        Width = 0;
+        Height = 0;
+    }
+
+    private static (int Width, int Height, byte[] Rgba) DecodeImage(byte[] encoded)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException("The bytes are not an image that can be decoded.", e);
+        }
+
+        if (image is null || image.Width <= 0 || image.Height <= 0)
+        {
+            throw new InvalidDataException("The bytes are not an image that can be decoded.");
+        }
+
+        return (image.Width, image.Height, Flip(image.Data, image.Width, image.Height));
+    }
+
+    private static byte[] Flip(byte[] rgba, int width, int height)
+    {
+        var stride = width * 4;
+        var flipped = new byte[rgba.Length];
+        for (var row = 0; row < height; row++)
+        {
+            Buffer.BlockCopy(rgba, row * stride, flipped, (height - 1 - row) * stride, stride);
+        }
+
+        return flipped;
+    }
+
+    private int Offset(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} texture.");
+        }
+
+        return ((y * Width) + x) * 4;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+
+namespace Tidegrove.Platform.Serialization;
+
+/// <summary>
+/// Finds component types by full name when a prefab is loaded. Resolvers added here are asked first,
+/// newest first (the script host adds one for the hot-update assembly's types); then the loaded
+/// assemblies are searched. Types from collectible assemblies are never cached here, so an unloaded
+/// script assembly is not kept alive. Thread-safe.
+/// </summary>
+public static class ComponentTypes
+{
+    private static readonly ConcurrentDictionary<string, Type> Cache = new(StringComparer.Ordinal);
+    private static volatile Func<string, Type?>[] resolvers = [];
+    private static readonly Lock Gate = new();
+
+    /// <summary>Adds a resolver asked before the loaded assemblies; it returns null for names it does not know.</summary>
+    public static void AddResolver(Func<string, Type?> resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        lock (Gate)
+        {
+            resolvers = [resolver, .. resolvers];
+        }
+    }
+
+    /// <summary>Removes a resolver added with <see cref="AddResolver"/> (when its script assembly unloads).</summary>
+    public static void RemoveResolver(Func<string, Type?> resolver)
+    {
+        lock (Gate)
+        {
+            resolvers = [.. resolvers.Where(r => r != resolver)];
+        }
+    }
+
+    /// <summary>The component type with this full name, or null.</summary>
+    public static Type? Resolve(string fullName)
+    {
+        ArgumentNullException.ThrowIfNull(fullName);
+        foreach (var resolver in resolvers)
+        {
+            if (resolver(fullName) is { } found)
+            {
+                return found;
+            }
+        }
+
+        if (Cache.TryGetValue(fullName, out var cached))
+        {
+            return cached;
+        }
+
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic)
+            {
+                continue;
+            }
+
+            var type = assembly.GetType(fullName, throwOnError: false);
+            if (type is not null && typeof(Scene.Component).IsAssignableFrom(type))
+            {
+                if (!assembly.IsCollectible)
+                {
+                    Cache[fullName] = type;
+                }
+
+                return type;
+            }
+        }
+
+        return null;
+    }
+}

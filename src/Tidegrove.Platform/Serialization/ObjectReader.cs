@@ -1,0 +1,447 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Loop;
+using Tidegrove.Platform.Scene;
+
+namespace Tidegrove.Platform.Serialization;
+
+/// <summary>
+/// Reads the object format written by <see cref="ObjectWriter"/> into a new hierarchy: a template, or
+/// objects in a scene under an inactive root so that no lifecycle runs until every component and field
+/// is in place. Unknown component types and fields are skipped with a report; values of another type
+/// than the field's are converted where that is lossless in meaning (numbers, enums) and skipped otherwise.
+/// </summary>
+internal sealed class ObjectReader
+{
+    private static readonly object Unset = new();
+
+    private readonly BinaryReader reader;
+    private readonly Func<string, Type, EngineObject?> external;
+    private readonly Func<string, Type?> resolveType;
+    private SceneObject[] objects = [];
+    private Component?[][] components = [];
+
+    private ObjectReader(BinaryReader reader, Func<string, Type, EngineObject?> external, Func<string, Type?> resolveType)
+    {
+        this.reader = reader;
+        this.external = external;
+        this.resolveType = resolveType;
+    }
+
+    /// <summary>
+    /// Reads a hierarchy. With a null <paramref name="graph"/> it becomes a template; otherwise it is built in
+    /// that scene under <paramref name="parent"/> (or at the root), its root held inactive; the caller
+    /// activates it. Returns the root and its saved active flag.
+    /// </summary>
+    public static (SceneObject Root, bool RootActive) Read(Stream stream, SceneGraph? graph, TransformNode? parent, Func<string, Type, EngineObject?> external, Func<string, Type?> resolveType)
+    {
+        using var binary = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+        var objectReader = new ObjectReader(binary, external, resolveType);
+        try
+        {
+            return objectReader.ReadHierarchy(graph, parent);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException("The object data is truncated.", e);
+        }
+    }
+
+    private (SceneObject, bool) ReadHierarchy(SceneGraph? graph, TransformNode? parent)
+    {
+        if (reader.ReadUInt32() != ObjectWriter.Magic)
+        {
+            throw new InvalidDataException("Not object data: the format marker is missing.");
+        }
+
+        var version = reader.ReadInt32();
+        if (version != ObjectWriter.FormatVersion)
+        {
+            throw new InvalidDataException($"Object data of format version {version} cannot be read (this build reads {ObjectWriter.FormatVersion}).");
+        }
+
+        var count = reader.ReadInt32();
+        if (count <= 0)
+        {
+            throw new InvalidDataException("Object data holds no object.");
+        }
+
+        objects = new SceneObject[count];
+        components = new Component?[count][];
+        var rootActive = true;
+        var enabledFlags = new List<(Behaviour, bool)>();
+        for (var i = 0; i < count; i++)
+        {
+            var name = reader.ReadString();
+            var active = reader.ReadBoolean();
+            var parentIndex = reader.ReadInt32();
+            SceneObject obj;
+            if (i == 0)
+            {
+                if (parentIndex != -1)
+                {
+                    throw new InvalidDataException("The first object must be the root.");
+                }
+
+                obj = new SceneObject(name, graph, parent);
+                rootActive = active;
+                obj.SetActive(false);
+            }
+            else
+            {
+                if (parentIndex < 0 || parentIndex >= i)
+                {
+                    throw new InvalidDataException($"Object {i} names parent {parentIndex}, which does not come before it.");
+                }
+
+                obj = new SceneObject(name, graph, objects[parentIndex].Transform);
+                obj.SetActive(active);
+            }
+
+            objects[i] = obj;
+            ReadTransform(obj);
+            var componentCount = reader.ReadInt32();
+            if (componentCount < 0)
+            {
+                throw new InvalidDataException($"Object {i} has a negative component count.");
+            }
+
+            var list = new Component?[componentCount + 1];
+            list[0] = obj.Transform;
+            for (var c = 1; c <= componentCount; c++)
+            {
+                var typeName = reader.ReadString();
+                var enabled = reader.ReadByte();
+                var type = resolveType(typeName);
+                if (type is null || !typeof(Component).IsAssignableFrom(type) || typeof(TransformNode).IsAssignableFrom(type))
+                {
+                    Engine.ReportException(new InvalidDataException($"Component type \"{typeName}\" of \"{name}\" is unknown; the component is left out."));
+                    continue;
+                }
+
+                var component = obj.AddComponent(type);
+                list[c] = component;
+                if (component is Behaviour behaviour && enabled <= 1)
+                {
+                    enabledFlags.Add((behaviour, enabled == 1));
+                }
+            }
+
+            components[i] = list;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var list = components[i];
+            for (var c = 1; c < list.Length; c++)
+            {
+                var length = reader.ReadInt32();
+                var block = reader.ReadBytes(length);
+                if (block.Length != length)
+                {
+                    throw new EndOfStreamException();
+                }
+
+                if (list[c] is { } component)
+                {
+                    using var blockReader = new BinaryReader(new MemoryStream(block), Encoding.UTF8);
+                    new ObjectReader(blockReader, external, resolveType) { objects = objects, components = components }.ReadFields(component);
+                }
+            }
+        }
+
+        foreach (var (behaviour, enabled) in enabledFlags)
+        {
+            behaviour.Enabled = enabled;
+        }
+
+        foreach (var list in components)
+        {
+            for (var c = 1; c < list.Length; c++)
+            {
+                if (list[c] is ISerializationHooks hooks)
+                {
+                    try
+                    {
+                        hooks.OnAfterLoad();
+                    }
+                    catch (Exception e)
+                    {
+                        Engine.ReportException(e);
+                    }
+                }
+            }
+        }
+
+        return (objects[0], rootActive);
+    }
+
+    private void ReadTransform(SceneObject obj)
+    {
+        var kind = reader.ReadByte();
+        TransformNode node;
+        if (kind == 1)
+        {
+            var rect = (RectNode)obj.AddComponent(typeof(RectNode));
+            rect.AnchorMin = ReadVector2();
+            rect.AnchorMax = ReadVector2();
+            rect.Pivot = ReadVector2();
+            rect.SizeDelta = ReadVector2();
+            rect.AnchoredPosition = ReadVector2();
+            var z = reader.ReadSingle();
+            var local = rect.LocalPosition;
+            rect.LocalPosition = new Vector3(local.X, local.Y, z);
+            node = rect;
+        }
+        else if (kind == 0)
+        {
+            node = obj.Transform;
+            node.LocalPosition = ReadVector3();
+        }
+        else
+        {
+            throw new InvalidDataException($"Unknown transform kind {kind}.");
+        }
+
+        node.LocalRotation = new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        node.LocalScale = ReadVector3();
+    }
+
+    private void ReadFields(object target)
+    {
+        var type = target.GetType();
+        var count = reader.ReadInt32();
+        for (var i = 0; i < count; i++)
+        {
+            var name = reader.ReadString();
+            var field = SerializableFields.Named(type, name);
+            var value = ReadValue(field?.FieldType);
+            if (field is not null && value != Unset)
+            {
+                field.SetValue(target, value);
+            }
+        }
+
+        if (target is ISerializationHooks hooks && target is not Component)
+        {
+            hooks.OnAfterLoad();
+        }
+    }
+
+    /// <summary>Reads one value; returns <see cref="Unset"/> when it does not fit <paramref name="target"/> (null target: read and discard).</summary>
+    private object? ReadValue(Type? target)
+    {
+        var tag = (ValueTag)reader.ReadByte();
+        switch (tag)
+        {
+            case ValueTag.Null:
+                return target is null || target.IsValueType ? Unset : null;
+            case ValueTag.Boolean:
+                return Fit(reader.ReadBoolean(), target);
+            case ValueTag.SByte:
+                return Number(reader.ReadSByte(), target);
+            case ValueTag.Byte:
+                return Number(reader.ReadByte(), target);
+            case ValueTag.Int16:
+                return Number(reader.ReadInt16(), target);
+            case ValueTag.UInt16:
+                return Number(reader.ReadUInt16(), target);
+            case ValueTag.Int32:
+                return Number(reader.ReadInt32(), target);
+            case ValueTag.UInt32:
+                return Number(reader.ReadUInt32(), target);
+            case ValueTag.Int64:
+                return Number(reader.ReadInt64(), target);
+            case ValueTag.UInt64:
+                return Number(reader.ReadUInt64(), target);
+            case ValueTag.Single:
+                return Number(reader.ReadSingle(), target);
+            case ValueTag.Double:
+                return Number(reader.ReadDouble(), target);
+            case ValueTag.Char:
+                return Fit((char)reader.ReadUInt16(), target);
+            case ValueTag.String:
+                return Fit(reader.ReadString(), target);
+            case ValueTag.Enum:
+                var raw = reader.ReadInt64();
+                if (target is { IsEnum: true })
+                {
+                    return Enum.ToObject(target, raw);
+                }
+
+                return Number(raw, target);
+            case ValueTag.Vector2:
+                return Fit(ReadVector2(), target);
+            case ValueTag.Vector3:
+                return Fit(ReadVector3(), target);
+            case ValueTag.Vector4:
+                return Fit(new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+            case ValueTag.Quaternion:
+                return Fit(new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+            case ValueTag.Color:
+                return Fit(new Color(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+            case ValueTag.Rect:
+                return Fit(new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+            case ValueTag.Bytes:
+                var length = reader.ReadInt32();
+                var bytes = reader.ReadBytes(length);
+                if (bytes.Length != length)
+                {
+                    throw new EndOfStreamException();
+                }
+
+                return Fit(bytes, target);
+            case ValueTag.Sequence:
+                return ReadSequence(target);
+            case ValueTag.Object:
+                return ReadObject(target);
+            case ValueTag.InnerObject:
+                return Fit(ObjectAt(reader.ReadInt32()), target);
+            case ValueTag.InnerComponent:
+                var objectIndex = reader.ReadInt32();
+                var componentIndex = reader.ReadInt32();
+                return Fit(ComponentAt(objectIndex, componentIndex), target);
+            case ValueTag.External:
+                var name = reader.ReadString();
+                if (target is null || !typeof(EngineObject).IsAssignableFrom(target))
+                {
+                    return Unset;
+                }
+
+                return Fit(external(name, target), target);
+            default:
+                throw new InvalidDataException($"Unknown value tag {(byte)tag}.");
+        }
+    }
+
+    private object? ReadSequence(Type? target)
+    {
+        var count = reader.ReadInt32();
+        if (count < 0)
+        {
+            throw new InvalidDataException("A sequence has a negative length.");
+        }
+
+        var element = target is null ? null : target.IsArray ? target.GetElementType() : SerializableFields.ListElement(target);
+        var items = new List<object?>(Math.Min(count, 1024));
+        for (var i = 0; i < count; i++)
+        {
+            var item = ReadValue(element);
+            items.Add(item == Unset ? (element is { IsValueType: true } ? Activator.CreateInstance(element) : null) : item);
+        }
+
+        if (element is null || target is null)
+        {
+            return Unset;
+        }
+
+        if (target.IsArray)
+        {
+            var array = Array.CreateInstance(element, count);
+            for (var i = 0; i < count; i++)
+            {
+                array.SetValue(items[i], i);
+            }
+
+            return array;
+        }
+
+        var list = (IList)Activator.CreateInstance(target)!;
+        foreach (var item in items)
+        {
+            list.Add(item);
+        }
+
+        return list;
+    }
+
+    private object? ReadObject(Type? target)
+    {
+        if (target is null || !SerializableFields.IsSupported(target) || target.IsPrimitive || target == typeof(string) || typeof(EngineObject).IsAssignableFrom(target))
+        {
+            SkipFields();
+            return Unset;
+        }
+
+        var instance = Activator.CreateInstance(target, nonPublic: true)!;
+        ReadFields(instance);
+        return instance;
+    }
+
+    private void SkipFields()
+    {
+        var count = reader.ReadInt32();
+        for (var i = 0; i < count; i++)
+        {
+            reader.ReadString();
+            ReadValue(null);
+        }
+    }
+
+    private SceneObject ObjectAt(int index) =>
+        index >= 0 && index < objects.Length ? objects[index] : throw new InvalidDataException($"Reference to object {index} of {objects.Length}.");
+
+    private Component? ComponentAt(int objectIndex, int componentIndex)
+    {
+        ObjectAt(objectIndex);
+        var list = components[objectIndex];
+        if (list is null || componentIndex < 0 || componentIndex >= list.Length)
+        {
+            throw new InvalidDataException($"Reference to component {componentIndex} of object {objectIndex}.");
+        }
+
+        return list[componentIndex];
+    }
+
+    private static object? Fit(object? value, Type? target)
+    {
+        if (target is null)
+        {
+            return Unset;
+        }
+
+        if (value is null)
+        {
+            return target.IsValueType ? Unset : null;
+        }
+
+        return target.IsInstanceOfType(value) ? value : Unset;
+    }
+
+    private static object? Number(object value, Type? target)
+    {
+        if (target is null)
+        {
+            return Unset;
+        }
+
+        if (target.IsInstanceOfType(value))
+        {
+            return value;
+        }
+
+        try
+        {
+            if (target.IsEnum)
+            {
+                return Enum.ToObject(target, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            if (target.IsPrimitive && target != typeof(bool) && target != typeof(char) && target != typeof(IntPtr) && target != typeof(UIntPtr))
+            {
+                return Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        catch (OverflowException)
+        {
+        }
+
+        return Unset;
+    }
+
+    private Vector2 ReadVector2() => new(reader.ReadSingle(), reader.ReadSingle());
+
+    private Vector3 ReadVector3() => new(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+}

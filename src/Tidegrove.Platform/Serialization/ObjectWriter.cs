@@ -1,0 +1,329 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Scene;
+
+namespace Tidegrove.Platform.Serialization;
+
+/// <summary>
+/// Writes a scene-object hierarchy in the object format: first the structure (objects in depth-first
+/// order with their parent, active flag, transform and component types), then each component's fields
+/// in a length-prefixed block. References to objects and components inside the hierarchy are written as
+/// indexes; references to anything else go through <c>external</c>, which names them (or returns null).
+/// </summary>
+internal sealed class ObjectWriter
+{
+    public const uint Magic = 0x46504754; // "TGPF"
+    public const int FormatVersion = 1;
+    private const int MaxDepth = 10;
+
+    private readonly BinaryWriter writer;
+    private readonly Func<EngineObject, string?> external;
+    private readonly Dictionary<SceneObject, int> objectIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Component, (int Object, int Component)> componentIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> objects = [];
+
+    private ObjectWriter(BinaryWriter writer, Func<EngineObject, string?> external)
+    {
+        this.writer = writer;
+        this.external = external;
+    }
+
+    /// <summary>The component types written, by the names written for them.</summary>
+    public Dictionary<string, Type> WrittenTypes { get; } = new(StringComparer.Ordinal);
+
+    public static ObjectWriter Write(Stream stream, SceneObject root, Func<EngineObject, string?> external)
+    {
+        using var binary = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+        var objectWriter = new ObjectWriter(binary, external);
+        objectWriter.WriteHierarchy(root);
+        return objectWriter;
+    }
+
+    private void WriteHierarchy(SceneObject root)
+    {
+        Collect(root);
+        foreach (var obj in objects)
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is ISerializationHooks hooks && component is not TransformNode)
+                {
+                    hooks.OnBeforeSave();
+                }
+            }
+        }
+
+        writer.Write(Magic);
+        writer.Write(FormatVersion);
+        writer.Write(objects.Count);
+        foreach (var obj in objects)
+        {
+            writer.Write(obj.Name);
+            writer.Write(obj.ActiveSelf);
+            writer.Write(obj.Transform.Parent is { } parent && obj != root ? objectIndex[parent.SceneObject] : -1);
+            WriteTransform(obj.Transform);
+            var components = obj.Components;
+            writer.Write(components.Count - 1);
+            for (var i = 1; i < components.Count; i++)
+            {
+                var type = components[i].GetType();
+                var name = type.FullName ?? type.Name;
+                WrittenTypes[name] = type;
+                writer.Write(name);
+                writer.Write(components[i] is Behaviour behaviour ? (behaviour.Enabled ? (byte)1 : (byte)0) : (byte)2);
+            }
+        }
+
+        using var block = new MemoryStream();
+        using var blockWriter = new BinaryWriter(block, Encoding.UTF8, leaveOpen: true);
+        foreach (var obj in objects)
+        {
+            var components = obj.Components;
+            for (var i = 1; i < components.Count; i++)
+            {
+                block.SetLength(0);
+                WriteFields(blockWriter, components[i], 0);
+                blockWriter.Flush();
+                writer.Write((int)block.Length);
+                writer.Write(block.GetBuffer(), 0, (int)block.Length);
+            }
+        }
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        var index = objects.Count;
+        objects.Add(obj);
+        objectIndex[obj] = index;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            componentIndex[components[i]] = (index, i);
+        }
+
+        var node = obj.Transform;
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Collect(node.GetChild(i).SceneObject);
+        }
+    }
+
+    private void WriteTransform(TransformNode node)
+    {
+        if (node is RectNode rect)
+        {
+            writer.Write((byte)1);
+            WriteVector(writer, rect.AnchorMin);
+            WriteVector(writer, rect.AnchorMax);
+            WriteVector(writer, rect.Pivot);
+            WriteVector(writer, rect.SizeDelta);
+            WriteVector(writer, rect.AnchoredPosition);
+            writer.Write(rect.LocalPosition.Z);
+        }
+        else
+        {
+            writer.Write((byte)0);
+            WriteVector(writer, node.LocalPosition);
+        }
+
+        var rotation = node.LocalRotation;
+        writer.Write(rotation.X);
+        writer.Write(rotation.Y);
+        writer.Write(rotation.Z);
+        writer.Write(rotation.W);
+        WriteVector(writer, node.LocalScale);
+    }
+
+    private void WriteFields(BinaryWriter output, object target, int depth)
+    {
+        var fields = SerializableFields.Of(target.GetType());
+        output.Write(fields.Length);
+        foreach (var field in fields)
+        {
+            output.Write(field.Name);
+            WriteValue(output, field.GetValue(target), depth);
+        }
+    }
+
+    private void WriteValue(BinaryWriter output, object? value, int depth)
+    {
+        switch (value)
+        {
+            case null:
+                output.Write((byte)ValueTag.Null);
+                return;
+            case EngineObject engineObject:
+                WriteReference(output, engineObject);
+                return;
+            case string text:
+                output.Write((byte)ValueTag.String);
+                output.Write(text);
+                return;
+            case Enum:
+                output.Write((byte)ValueTag.Enum);
+                output.Write(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case bool v:
+                output.Write((byte)ValueTag.Boolean);
+                output.Write(v);
+                return;
+            case sbyte v:
+                output.Write((byte)ValueTag.SByte);
+                output.Write(v);
+                return;
+            case byte v:
+                output.Write((byte)ValueTag.Byte);
+                output.Write(v);
+                return;
+            case short v:
+                output.Write((byte)ValueTag.Int16);
+                output.Write(v);
+                return;
+            case ushort v:
+                output.Write((byte)ValueTag.UInt16);
+                output.Write(v);
+                return;
+            case int v:
+                output.Write((byte)ValueTag.Int32);
+                output.Write(v);
+                return;
+            case uint v:
+                output.Write((byte)ValueTag.UInt32);
+                output.Write(v);
+                return;
+            case long v:
+                output.Write((byte)ValueTag.Int64);
+                output.Write(v);
+                return;
+            case ulong v:
+                output.Write((byte)ValueTag.UInt64);
+                output.Write(v);
+                return;
+            case float v:
+                output.Write((byte)ValueTag.Single);
+                output.Write(v);
+                return;
+            case double v:
+                output.Write((byte)ValueTag.Double);
+                output.Write(v);
+                return;
+            case char v:
+                output.Write((byte)ValueTag.Char);
+                output.Write((ushort)v);
+                return;
+            case Vector2 v:
+                output.Write((byte)ValueTag.Vector2);
+                WriteVector(output, v);
+                return;
+            case Vector3 v:
+                output.Write((byte)ValueTag.Vector3);
+                WriteVector(output, v);
+                return;
+            case Vector4 v:
+                output.Write((byte)ValueTag.Vector4);
+                output.Write(v.X);
+                output.Write(v.Y);
+                output.Write(v.Z);
+                output.Write(v.W);
+                return;
+            case Quaternion v:
+                output.Write((byte)ValueTag.Quaternion);
+                output.Write(v.X);
+                output.Write(v.Y);
+                output.Write(v.Z);
+                output.Write(v.W);
+                return;
+            case Color v:
+                output.Write((byte)ValueTag.Color);
+                output.Write(v.R);
+                output.Write(v.G);
+                output.Write(v.B);
+                output.Write(v.A);
+                return;
+            case Rect v:
+                output.Write((byte)ValueTag.Rect);
+                output.Write(v.X);
+                output.Write(v.Y);
+                output.Write(v.Width);
+                output.Write(v.Height);
+                return;
+            case byte[] bytes:
+                output.Write((byte)ValueTag.Bytes);
+                output.Write(bytes.Length);
+                output.Write(bytes);
+                return;
+            case IList list when value.GetType().IsArray || SerializableFields.ListElement(value.GetType()) is not null:
+                output.Write((byte)ValueTag.Sequence);
+                output.Write(list.Count);
+                foreach (var item in list)
+                {
+                    WriteValue(output, item, depth);
+                }
+
+                return;
+            default:
+                if (depth >= MaxDepth)
+                {
+                    output.Write((byte)ValueTag.Null);
+                    return;
+                }
+
+                if (value is ISerializationHooks hooks)
+                {
+                    hooks.OnBeforeSave();
+                }
+
+                output.Write((byte)ValueTag.Object);
+                WriteFields(output, value, depth + 1);
+                return;
+        }
+    }
+
+    private void WriteReference(BinaryWriter output, EngineObject target)
+    {
+        if (!EngineObject.IsAlive(target))
+        {
+            output.Write((byte)ValueTag.Null);
+            return;
+        }
+
+        if (target is SceneObject obj && objectIndex.TryGetValue(obj, out var index))
+        {
+            output.Write((byte)ValueTag.InnerObject);
+            output.Write(index);
+            return;
+        }
+
+        if (target is Component component && componentIndex.TryGetValue(component, out var at))
+        {
+            output.Write((byte)ValueTag.InnerComponent);
+            output.Write(at.Object);
+            output.Write(at.Component);
+            return;
+        }
+
+        if (external(target) is { } name)
+        {
+            output.Write((byte)ValueTag.External);
+            output.Write(name);
+            return;
+        }
+
+        output.Write((byte)ValueTag.Null);
+    }
+
+    private static void WriteVector(BinaryWriter output, Vector2 v)
+    {
+        output.Write(v.X);
+        output.Write(v.Y);
+    }
+
+    private static void WriteVector(BinaryWriter output, Vector3 v)
+    {
+        output.Write(v.X);
+        output.Write(v.Y);
+        output.Write(v.Z);
+    }
+}
