@@ -1,0 +1,28 @@
+namespace Tidegrove.Platform.Web;
+
+/// <summary>Why a request ended in <see cref="WebRequestResult.ConnectionError"/>.</summary>
+public enum WebFailure
+{
+    None,
+
+    /// <summary>Nothing listens at the address (or the host actively refused).</summary>
+    ConnectionRefused,
+
+    /// <summary>The connection closed or broke before the whole response arrived.</summary>
+    ConnectionDropped,
+
+    /// <summary>The request's time-out passed on the engine clock before it finished.</summary>
+    TimedOut,
+
+    /// <summary>The host name could not be resolved.</summary>
+    NameResolution,
+
+    /// <summary>The request was aborted or disposed while running.</summary>
+    Aborted,
+
+    /// <summary>The file of a file request does not exist.</summary>
+    FileNotFound,
+
+    /// <summary>Any other failure to connect, send, receive or read.</summary>
+    Other,
+}
