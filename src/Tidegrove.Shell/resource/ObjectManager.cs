@@ -1,3 +1,5 @@
+using Tidegrove.Platform.Scene;
+
 namespace Tidegrove.Shell.Resource;
 
 /// <summary>
@@ -7,6 +9,19 @@ namespace Tidegrove.Shell.Resource;
 public class ObjectManager : Singleton<ObjectManager>
 {
     protected readonly Dictionary<Type, object> m_ClassPoolDic = new();
+
+    /// <summary>Parent of pooled, inactive instances.</summary>
+    public TransformNode? RecyclePoolTrs;
+
+    /// <summary>Scene root for instances placed in the scene.</summary>
+    public TransformNode? SceneTrs;
+
+    /// <summary>Keeps the two parent nodes; called once by the start-up component's creation step.</summary>
+    public void Init(TransformNode? recycleTrs, TransformNode? sceneTrs)
+    {
+        RecyclePoolTrs = recycleTrs;
+        SceneTrs = sceneTrs;
+    }
 
     /// <summary>
     /// The one pool of <typeparamref name="T"/>: created with <paramref name="maxcount"/> on the first call,

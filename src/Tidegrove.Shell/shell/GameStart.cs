@@ -1,0 +1,426 @@
+using System.Collections;
+using System.Text.Json;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Routines;
+using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.UI;
+using Tidegrove.Platform.Web;
+using HotFix.Sctipts.Manager;
+using Tidegrove.Shell.CameraControl;
+using Tidegrove.Shell.Data;
+using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Shell.Json;
+using Tidegrove.Shell.Log;
+using Tidegrove.Shell.Resource;
+
+namespace Tidegrove.Shell;
+
+/// <summary>
+/// The start-up component of the first scene. Its creation step fixes frame rate, orientation and canvas
+/// scaling, registers the JSON converters and initialises the resource cache and the object manager; its
+/// start step runs the boot chain: server list, hot-update manager and unpacking of the shipped essentials,
+/// bundle configuration and localization, then the update panel. It survives scene changes, holds the scene
+/// roots every service hangs its objects under, and hosts the routines of managers without a component.
+/// The scene-set fields are plain public fields: the program that builds the first scene adds the component to an
+/// inactive object, sets them, then activates the object (the creation step runs on activation). Main thread only.
+/// </summary>
+public class GameStart : BehaviourSingleton<GameStart>
+{
+    /// <summary>The preference that holds the <c>key</c> of the server the player chose.</summary>
+    public const string Key_Server = "ServerEvent";
+
+    /// <summary>
+    /// Seconds the server-list request may take on the engine clock before it counts as failed, so that a server
+    /// that accepts the connection and never answers cannot stall the start for good.
+    /// </summary>
+    public const int SERVERLISTTIMEOUT = 30;
+
+    /// <summary>The build channel: the key of this build's hot-update URL in the server list.</summary>
+    public string Subpackage = "";
+
+    /// <summary>Kept for scripts; the shell never reads it.</summary>
+    public string AccountKey = "";
+
+    /// <summary>Parent of pooled, inactive objects (scene).</summary>
+    public TransformNode? RecyclePoolTrs;
+
+    /// <summary>Parent of instantiated scene objects (scene).</summary>
+    public TransformNode? SceneTrs;
+
+    /// <summary>Auxiliary root for scripts (scene).</summary>
+    public TransformNode? AuxiliaryRoot;
+
+    /// <summary>Root of the world-space interface; carries a canvas group and a hit-tester (scene).</summary>
+    public TransformNode? UIWorldRoot;
+
+    /// <summary>Root of the camera-space interface; carries a hit-tester and the canvas scaler (scene).</summary>
+    public TransformNode? UICameraRoot;
+
+    /// <summary>Root of the audio objects, for scripts (scene).</summary>
+    public TransformNode? AudioManagerRoot;
+
+    /// <summary>The pointer-event dispatcher, for scripts (scene).</summary>
+    public Behaviour? EventSystem;
+
+    /// <summary>The touch camera (scene).</summary>
+    public CameraManager? CameraManager;
+
+    /// <summary>The update panel, opened at the end of the boot chain (scene).</summary>
+    public HotFixPanel? m_HotFixPanel;
+
+    /// <summary>The scaler of <see cref="UICameraRoot"/>, taken at creation.</summary>
+    public CanvasScaler? m_CanvasScaler;
+
+    /// <summary>Kept for scripts; the shell never reads it.</summary>
+    public uint[] Battles = [];
+
+    /// <summary>Screen size in pixels at creation, before the orientation was forced.</summary>
+    public int ScreenWidth;
+
+    /// <inheritdoc cref="ScreenWidth"/>
+    public int ScreenHeight;
+
+    /// <summary>The canvas group of <see cref="UIWorldRoot"/>, taken at creation.</summary>
+    public CanvasGroup? WorldGroup;
+
+    /// <summary>The hit-tester of <see cref="UIWorldRoot"/>, taken at creation.</summary>
+    public HitTester? WorldRay;
+
+    /// <summary>The hit-tester of <see cref="UICameraRoot"/>, taken at creation.</summary>
+    public HitTester? CameraRay;
+
+    /// <summary>The parsed server list; null while it is being fetched and after a failed fetch.</summary>
+    public SetverArrayDispose? m_SetverArrayDispose;
+
+    /// <summary>The server the player chose in the update panel.</summary>
+    public Server? m_ServerData;
+
+    private ServerListProblem? m_ServerListProblem;
+
+    /// <summary>
+    /// Raised when the boot chain stops for want of a usable server list (after the error has been logged). The
+    /// chain then waits; the update panel offers a retry that calls <see cref="RetryServerList"/>.
+    /// </summary>
+    public event Action<ServerListProblem>? ServerListFailed;
+
+    /// <summary>Why the last server-list fetch gave no usable list, or null when it did (or has not ended).</summary>
+    public ServerListProblem? LastServerListProblem => m_ServerListProblem;
+
+    /// <summary>How far the boot chain has come.</summary>
+    public BootStage Stage { get; private set; } = BootStage.Created;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ScreenWidth = GameScreen.Width;
+        ScreenHeight = GameScreen.Height;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        WorldGroup = UIWorldRoot?.SceneObject.GetComponent<CanvasGroup>();
+        WorldRay = UIWorldRoot?.SceneObject.GetComponent<HitTester>();
+        CameraRay = UICameraRoot?.SceneObject.GetComponent<HitTester>();
+        m_CanvasScaler = UICameraRoot?.SceneObject.GetComponent<CanvasScaler>();
+        GameApplication.TargetFrameRate = 60;
+        SetOrientation(true);
+        JsonRegiter.Register();
+        ResourceManager.Instance.Init(this);
+        ObjectManager.Instance.Init(RecyclePoolTrs, SceneTrs);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        GameScreen.SleepTimeout = SleepTimeout.NeverSleep;
+        Stage = BootStage.FetchingServerList;
+        StartRoutine(GetRequest(OnServerList));
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        base.OnApplicationFocus(hasFocus);
+        if (hasFocus)
+        {
+            GameScreen.SleepTimeout = SleepTimeout.NeverSleep;
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        base.OnApplicationPause(paused);
+        if (paused)
+        {
+            GameScreen.SleepTimeout = SleepTimeout.SystemSetting;
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        GameScreen.SleepTimeout = SleepTimeout.SystemSetting;
+        BehaviourSingleton<WebSocketManager>.Instance?.CloseSocket();
+    }
+
+    /// <summary>
+    /// Forces landscape or portrait (outside the editor), sets the canvas scaler's reference resolution to
+    /// 1920 × 1080 or 1080 × 1920, and matches its width on landscape tablets and portrait phones, its height
+    /// otherwise.
+    /// </summary>
+    public void SetOrientation(bool landscape)
+    {
+        if (!GameApplication.IsEditor)
+        {
+            GameScreen.AutorotateToPortrait = !landscape;
+            GameScreen.AutorotateToPortraitUpsideDown = !landscape;
+            GameScreen.AutorotateToLandscapeLeft = landscape;
+            GameScreen.AutorotateToLandscapeRight = landscape;
+            var orientation = GameScreen.Orientation;
+            if (landscape && orientation is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight))
+            {
+                GameScreen.Orientation = ScreenOrientation.LandscapeLeft;
+            }
+            else if (!landscape && orientation is not (ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown))
+            {
+                GameScreen.Orientation = ScreenOrientation.Portrait;
+            }
+        }
+        if (m_CanvasScaler is { } scaler)
+        {
+            scaler.ReferenceResolution = landscape ? new(1920f, 1080f) : new(1080f, 1920f);
+        }
+        GLog.D("该设备等于平板 = {0}", CheckDeviceType());
+        var tablet = CheckDeviceType();
+        if (m_CanvasScaler is { } matched)
+        {
+            matched.MatchWidthOrHeight = landscape == tablet ? 0f : 1f;
+        }
+    }
+
+    /// <summary>
+    /// True for a tablet: a screen not narrower than 9:16 (width over height) whose diagonal is at least
+    /// 7 inches. A screen that reports 0 dots per inch counts as a tablet.
+    /// </summary>
+    public bool CheckDeviceType()
+    {
+        int width = GameScreen.Width, height = GameScreen.Height;
+        if ((float)width / height < 0.5625f)
+        {
+            return false;
+        }
+        var diagonal = MathF.Sqrt(unchecked((width * width) + (height * height)));
+        return diagonal / GameScreen.Dpi >= 7.0f;
+    }
+
+    /// <summary>Sets the opacity of the world-space interface.</summary>
+    public void SetCanvasGroupAlpha(float alpha)
+    {
+        if (WorldGroup is { } group)
+        {
+            group.Alpha = alpha;
+        }
+    }
+
+    /// <summary>The world-space interface blocks hit tests exactly when <paramref name="index"/> is 1.</summary>
+    public void SetCanvasGroupBlocksRaycasts(int index)
+    {
+        if (WorldGroup is { } group)
+        {
+            group.BlocksHitTests = index == 1;
+        }
+    }
+
+    /// <summary>Enables or disables the hit-tester of the world-space interface.</summary>
+    public void SetWorldRay(bool active)
+    {
+        if (WorldRay is { } tester)
+        {
+            tester.Enabled = active;
+        }
+    }
+
+    /// <summary>Enables or disables the hit-tester of the camera-space interface.</summary>
+    public void SetCameraRay(bool active)
+    {
+        if (CameraRay is { } tester)
+        {
+            tester.Enabled = active;
+        }
+    }
+
+    /// <summary>Starts <paramref name="routine"/> on the start-up component, which lives as long as the process.</summary>
+    public RoutineHandle DoStartRoutine(IEnumerator routine) => StartRoutine(routine);
+
+    /// <summary>Stops a routine started with <see cref="DoStartRoutine"/>; null is ignored.</summary>
+    public void DoStopRoutine(RoutineHandle? handle)
+    {
+        if (handle is not null)
+        {
+            StopRoutine(handle);
+        }
+    }
+
+    /// <summary>
+    /// Fetches the server list from <see cref="ShellSettings.ServerListUrl"/>, stores it in
+    /// <see cref="m_SetverArrayDispose"/> and then calls <paramref name="callback"/>, also when the fetch or the
+    /// parse failed (the list then stays null and the error is logged).
+    /// </summary>
+    public IEnumerator GetRequest(Action? callback)
+    {
+        m_SetverArrayDispose = null;
+        m_ServerListProblem = null;
+        var url = ShellSettings.Current.ServerListUrl;
+        using (var request = WebRequest.Get(url))
+        {
+            request.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
+            request.Timeout = SERVERLISTTIMEOUT;
+            yield return request.Send();
+            if (request.Result != WebRequestResult.Success)
+            {
+                GLog.E("Http Error:[url:{0} error:{1}]", url, request.Error);
+                m_ServerListProblem = ServerListProblem.Unreachable;
+            }
+            else
+            {
+                var text = request.Text;
+                GLog.D("获取服务端列表:[url:{0} text:{1}]", url, text);
+                try
+                {
+                    m_SetverArrayDispose = SetverArrayDispose.Parse(text);
+                }
+                catch (JsonException e)
+                {
+                    GLog.E("Server list error:[url:{0} error:{1}]", url, e.Message);
+                    m_ServerListProblem = ServerListProblem.Invalid;
+                }
+            }
+        }
+        callback?.Invoke();
+    }
+
+    /// <summary>
+    /// Fetches the server list again after <see cref="ServerListFailed"/>, and goes on with the boot chain when it
+    /// is usable. Does nothing (and returns null) unless the chain is waiting for a retry: it runs once per process.
+    /// </summary>
+    public RoutineHandle? RetryServerList()
+    {
+        if (Stage != BootStage.ServerListFailed)
+        {
+            return null;
+        }
+        Stage = BootStage.FetchingServerList;
+        return StartRoutine(GetRequest(OnServerList));
+    }
+
+    private void OnServerList()
+    {
+        if (m_SetverArrayDispose is not { } list)
+        {
+            Stage = BootStage.ServerListFailed;
+            ServerListFailed?.Invoke(m_ServerListProblem ?? ServerListProblem.Unreachable);
+            return;
+        }
+        if (!list.hotFix.TryGetValue(Subpackage, out var url))
+        {
+            GLog.E("Server list error:[no hot-update URL for channel \"{0}\"]", Subpackage);
+            m_ServerListProblem = ServerListProblem.NoHotFixUrl;
+            Stage = BootStage.ServerListFailed;
+            ServerListFailed?.Invoke(ServerListProblem.NoHotFixUrl);
+            return;
+        }
+        Stage = BootStage.Unpacking;
+        HotPatchManager.Instance.Init(this);
+        HotPatchManager.Instance.SetServerURL(url);
+        StartRoutine(HotPatchManager.Instance.HotUnzip(OnUnzipped));
+    }
+
+    private void OnUnzipped()
+    {
+        AssetBundleManager.Instance.LoadAssetBundleConfig();
+        LanguageManager.Instance.Init();
+        Stage = BootStage.PanelOpened;
+        m_HotFixPanel?.OnAwake();
+    }
+
+    /// <summary>
+    /// The server list: the servers in display order and the hot-update base URL of each build channel. Mapped
+    /// from JSON by exact, case-sensitive member names; members it does not declare are skipped, and members
+    /// missing from the document keep the values below.
+    /// </summary>
+    public sealed class SetverArrayDispose
+    {
+        /// <summary>Version of the list; not read by the shell.</summary>
+        public string version = "";
+
+        /// <summary>The servers, in display order.</summary>
+        public Server[] arr = [];
+
+        /// <summary>Hot-update base URL by build channel (a <see cref="Subpackage"/> value, or "PRECEDE").</summary>
+        public Dictionary<string, string> hotFix = [];
+
+        /// <summary>
+        /// Maps <paramref name="json"/> onto a new list. Throws <see cref="JsonException"/> when the text is not JSON
+        /// of this shape, including a null document, a null <c>arr</c> or <c>hotFix</c>, or a null server entry,
+        /// which would otherwise surface later as crashes in the update panel.
+        /// </summary>
+        public static SetverArrayDispose Parse(string json)
+        {
+            var list = JsonMapper.ToObject<SetverArrayDispose>(json) ?? throw new JsonException("the document is null");
+            if (list.arr is null || list.hotFix is null)
+            {
+                throw new JsonException("\"arr\" and \"hotFix\" cannot be null");
+            }
+            if (Array.IndexOf(list.arr, null) is var index and >= 0)
+            {
+                throw new JsonException($"server {index} of \"arr\" is null");
+            }
+            return list;
+        }
+    }
+
+    /// <summary>One game server of the list. Member names are those of the JSON document.</summary>
+    public sealed class Server
+    {
+        /// <summary>Unique identifier; the chosen server's key is kept in the preference <see cref="Key_Server"/>.</summary>
+        public string key = "";
+
+        /// <summary>Zone number, shown as "{0}区".</summary>
+        public int No;
+
+        /// <summary>Display name.</summary>
+        public string Name = "";
+
+        /// <summary>0 open, 1 under maintenance, 2 hidden.</summary>
+        public int Offline;
+
+        /// <summary>Number of the status mark shown while the server is open.</summary>
+        public int Busy;
+
+        /// <summary>Not read by the shell.</summary>
+        public int tc;
+
+        /// <summary>Lowest app version allowed in, "major.minor.patch".</summary>
+        public string ClientVersionSupport = "";
+
+        /// <summary>Not read by the shell.</summary>
+        public int AccountNum;
+
+        /// <summary>Not read by the shell.</summary>
+        public string Filter1 = "";
+
+        /// <summary>Not read by the shell.</summary>
+        public string Filter2 = "";
+
+        /// <summary>For scripts.</summary>
+        public int NewDay;
+
+        /// <summary>The server's WebSocket endpoint, for scripts.</summary>
+        public string API_WS = "";
+
+        /// <summary>The server's HTTP endpoint, for scripts.</summary>
+        public string API = "";
+
+        /// <summary>"dev" for a development server, "precede" for one that takes the "PRECEDE" hot-update URL.</summary>
+        public string Tag = "";
+
+        /// <summary>For scripts.</summary>
+        public string[] Functions = [];
+    }
+}

@@ -1,0 +1,168 @@
+using System.Net;
+using System.Net.Sockets;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Scene;
+using Tidegrove.Servers.ServerList;
+using Tidegrove.Shell.HotUpdate;
+
+namespace Tidegrove.Shell.Tests.Shell;
+
+public sealed class BootChainTests : StartupFixture
+{
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(20);
+
+    private const string List = """
+        {
+          "version": "12",
+          "arr": [
+            { "key": "dev1", "No": 1, "Name": "开发服", "Offline": 0, "Busy": 1, "Tag": "dev", "API_WS": "ws://127.0.0.1:9/ws" },
+            { "key": "main", "No": 2, "Name": "正式服", "Offline": 0, "Busy": 2, "Tag": "", "Functions": ["shop"], "added": {"later": true} }
+          ],
+          "hotFix": { "LC": "http://127.0.0.1:9/lc", "TEST": "http://127.0.0.1:9/test", "PRECEDE": "http://127.0.0.1:9/pre" }
+        }
+        """;
+
+    [Fact]
+    public async Task BootFetchesTheListAndGoesOnWithTheChannelsHotUpdateUrl()
+    {
+        await using var server = new ServerListServer(List);
+        await server.StartAsync();
+        ShellSettings.Current = new ShellSettings { ServerListUrl = server.ListUrl };
+        var failures = new List<ServerListProblem>();
+        var scene = StartupScene.Build("TEST");
+        scene.Start.ServerListFailed += failures.Add;
+        scene.Activate();
+
+        Assert.True(Engine.StepUntil(() => scene.Start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {scene.Start.Stage}");
+
+        var list = scene.Start.m_SetverArrayDispose!;
+        Assert.Equal("12", list.version);
+        Assert.Equal(["dev1", "main"], list.arr.Select(s => s.key));
+        Assert.Equal(["shop"], list.arr[1].Functions);
+        Assert.Equal("http://127.0.0.1:9/test/Tidegrove/AndroidServerInfo.html", HotPatchManager.Instance.ServerInfoPath());
+        Assert.Contains("热更地址：http://127.0.0.1:9/test", MessagesOf(LogSeverity.Message));
+        Assert.Contains(MessagesOf(LogSeverity.Message), m => m.StartsWith($"[Debug] 获取服务端列表:[url:{server.ListUrl} text:{{", StringComparison.Ordinal) && m.Contains("\"PRECEDE\""));
+        Assert.Null(scene.Start.LastServerListProblem);
+        Assert.Empty(failures);
+        Assert.Equal(1, server.RequestCount);
+        Assert.Equal(["AssetBundleConfig is no exist!"], MessagesOf(LogSeverity.Error));
+    }
+
+    [Fact]
+    public async Task ANotFoundAnswerIsLoggedAndStillCallsBack()
+    {
+        await using var server = new ServerListServer(List) { StatusCode = 404 };
+        await server.StartAsync();
+        ShellSettings.Current = new ShellSettings { ServerListUrl = server.ListUrl };
+        var start = StartupScene.Build().Start;
+        var host = new SceneObject("host").AddComponent<RoutineHost>();
+        var called = false;
+
+        var routine = host.StartRoutine(start.GetRequest(() => called = true));
+        Assert.True(Engine.StepUntil(() => routine.IsDone, s_Cap));
+
+        Assert.True(called);
+        Assert.Null(start.m_SetverArrayDispose);
+        var error = Assert.Single(MessagesOf(LogSeverity.Error));
+        Assert.StartsWith($"Http Error:[url:{server.ListUrl} error:", error);
+        Assert.Contains("404", error);
+        Assert.DoesNotContain(MessagesOf(LogSeverity.Message), m => m.Contains("获取服务端列表", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AFailedListStopsTheChainUntilARetrySucceeds()
+    {
+        await using var server = new ServerListServer("{\"arr\":[") { StatusCode = 503 };
+        await server.StartAsync();
+        ShellSettings.Current = new ShellSettings { ServerListUrl = server.ListUrl };
+        var failures = new List<ServerListProblem>();
+        var scene = StartupScene.Build("LC");
+        scene.Start.ServerListFailed += failures.Add;
+        scene.Activate();
+
+        Assert.True(Engine.StepUntil(() => failures.Count == 1, s_Cap));
+        server.StatusCode = 200;
+        Assert.NotNull(scene.Start.RetryServerList());
+        Assert.Null(scene.Start.RetryServerList());
+        Assert.True(Engine.StepUntil(() => failures.Count == 2, s_Cap));
+        server.Document = List;
+        Assert.NotNull(scene.Start.RetryServerList());
+        Assert.True(Engine.StepUntil(() => scene.Start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {scene.Start.Stage}");
+
+        Assert.Equal([ServerListProblem.Unreachable, ServerListProblem.Invalid], failures);
+        Assert.Equal(3, server.RequestCount);
+        Assert.Null(scene.Start.RetryServerList());
+        Assert.Equal("http://127.0.0.1:9/lc/Tidegrove/AndroidServerInfo.html", HotPatchManager.Instance.ServerInfoPath());
+    }
+
+    // What the server answers, the channel of the build, and what the chain reports.
+    [Theory]
+    [InlineData(200, "<html>gateway</html>", "LC", ServerListProblem.Invalid, "Server list error:[url:")]
+    [InlineData(200, "{\"arr\":null}", "LC", ServerListProblem.Invalid, "Server list error:[url:")]
+    [InlineData(200, "{\"hotFix\":{\"LC\":\"http://127.0.0.1:9\"}}", "TEST", ServerListProblem.NoHotFixUrl, "Server list error:[no hot-update URL for channel \"TEST\"]")]
+    [InlineData(200, "{\"hotFix\":{\"lc\":\"http://127.0.0.1:9\"}}", "LC", ServerListProblem.NoHotFixUrl, "Server list error:[no hot-update URL for channel \"LC\"]")]
+    [InlineData(500, List, "LC", ServerListProblem.Unreachable, "Http Error:[url:")]
+    public async Task AnUnusableListIsReportedAndTheChainWaits(int status, string document, string channel, ServerListProblem problem, string logged)
+    {
+        await using var server = new ServerListServer(document) { StatusCode = status };
+        await server.StartAsync();
+        ShellSettings.Current = new ShellSettings { ServerListUrl = server.ListUrl };
+        var failures = new List<ServerListProblem>();
+        var scene = StartupScene.Build(channel);
+        scene.Start.ServerListFailed += failures.Add;
+        scene.Activate();
+
+        Assert.True(Engine.StepUntil(() => failures.Count > 0, s_Cap));
+        Engine.Step(5, 1f / 60f);
+
+        Assert.Equal([problem], failures);
+        Assert.Equal(problem, scene.Start.LastServerListProblem);
+        Assert.Equal(BootStage.ServerListFailed, scene.Start.Stage);
+        Assert.Contains(MessagesOf(LogSeverity.Error), m => m.StartsWith(logged, StringComparison.Ordinal));
+        Assert.Equal("/Tidegrove/AndroidServerInfo.html", HotPatchManager.Instance.ServerInfoPath());
+    }
+
+    [Fact]
+    public void NothingListeningIsANetworkFailure()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        ShellSettings.Current = new ShellSettings { ServerListUrl = $"http://127.0.0.1:{port}/serverList" };
+        var failures = new List<ServerListProblem>();
+        var scene = StartupScene.Build();
+        scene.Start.ServerListFailed += failures.Add;
+        scene.Activate();
+
+        Assert.True(Engine.StepUntil(() => failures.Count > 0, s_Cap));
+
+        Assert.Equal([ServerListProblem.Unreachable], failures);
+        Assert.StartsWith($"Http Error:[url:http://127.0.0.1:{port}/serverList error:", Assert.Single(MessagesOf(LogSeverity.Error)));
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersTimesOutOnTheEngineClock()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        ShellSettings.Current = new ShellSettings { ServerListUrl = $"http://127.0.0.1:{port}/serverList" };
+        var failures = new List<ServerListProblem>();
+        var scene = StartupScene.Build();
+        scene.Start.ServerListFailed += failures.Add;
+        scene.Activate();
+
+        Engine.Step(GameStart.SERVERLISTTIMEOUT - 1, 1f);
+        Assert.Empty(failures);
+        Engine.Step(3, 1f);
+
+        Assert.Equal([ServerListProblem.Unreachable], failures);
+        Assert.StartsWith($"Http Error:[url:http://127.0.0.1:{port}/serverList error:", Assert.Single(MessagesOf(LogSeverity.Error)));
+    }
+
+    /// <summary>Runs a routine without the start-up component's own boot chain.</summary>
+    private sealed class RoutineHost : Behaviour
+    {
+    }
+}
