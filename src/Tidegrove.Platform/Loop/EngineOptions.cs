@@ -42,6 +42,9 @@ public sealed record EngineOptions
     /// <summary>Reported internet reachability.</summary>
     public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>Folder of the built-in resources shipped beside the bundles; "builtin" beside the app when not given.</summary>
+    public string? BuiltinResourcesPath { get; init; }
+
     /// <summary>Maps a culture to the language enumeration (Chinese by script where the culture says it).</summary>
     public static SystemLanguage LanguageOf(CultureInfo culture)
     {
