@@ -104,6 +104,7 @@ public sealed class WebSocketClient : IFrameTicker
         var proxy = Proxy;
         engine = Engine.Current;
         engine.AddTicker(this, FramePhase.Input);
+        Engine.Stopping += OnEngineStopping;
         _ = Task.Run(() => RunAsync(keepAlive, proxy));
     }
 
@@ -161,6 +162,21 @@ public sealed class WebSocketClient : IFrameTicker
         isOpen = false;
         ended = true;
         engine?.RemoveTicker(this);
+        Engine.Stopping -= OnEngineStopping;
+    }
+
+    /// <summary>A connection belongs to the engine that opened it: nobody would hear its events after that engine stops, so it is dropped.</summary>
+    private void OnEngineStopping(Engine stopping)
+    {
+        if (stopping != engine)
+        {
+            return;
+        }
+        End();
+        closeRequest ??= OutgoingFrame.CloseWith(WebSocketCloseStatus.EndpointUnavailable, null);
+        connectCancel.Cancel();
+        receiveCancel.Cancel();
+        outgoing.Writer.TryComplete();
     }
 
     private void RequestClose(OutgoingFrame frame)

@@ -76,6 +76,20 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         Assert.DoesNotContain("error", string.Join("|", m_Events));
     }
 
+    [Fact]
+    public async Task AConnectionIsDroppedWhenItsEngineStops()
+    {
+        var client = Listen(new WebSocketClient(m_Server.Url));
+        client.Open();
+        await StepUntilAsync(() => client.IsOpen);
+        Assert.Equal(1, m_Server.OpenSessions);
+
+        Engine.Dispose();
+        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, Cap);
+        Assert.False(client.IsOpen);
+        Assert.Equal(["opened"], m_Events);
+    }
+
     [Theory]
     [InlineData("not a url", typeof(UriFormatException))]
     [InlineData("ws//127.0.0.1", typeof(UriFormatException))]
