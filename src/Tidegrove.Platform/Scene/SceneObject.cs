@@ -79,6 +79,9 @@ public sealed class SceneObject : EngineObject
 
     internal bool Destroying { get; private set; }
 
+    /// <summary>Whether lookups that skip inactive objects see this one; templates are judged by their own flags, as they never become active in the scene.</summary>
+    private bool IsVisibleForLookup => IsTemplate ? activeSelf : ActiveInHierarchy;
+
     /// <summary>Creates an object outside the scene, to be filled and saved as a prefab or copied with Instantiate. Needs no running engine.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null, null);
 
@@ -210,12 +213,7 @@ public sealed class SceneObject : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
-        {
-            return null;
-        }
-
-        if (!includeInactive && IsTemplate && !activeSelf)
+        if (!includeInactive && !IsVisibleForLookup)
         {
             return null;
         }
@@ -250,7 +248,7 @@ public sealed class SceneObject : EngineObject
         where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (!includeInactive && !(IsTemplate ? activeSelf : ActiveInHierarchy))
+        if (!includeInactive && !IsVisibleForLookup)
         {
             return;
         }

@@ -113,6 +113,56 @@ public class EngineTests : EngineFixture
         Failures.Clear();
     }
 
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        var ticker = new Ticker("t", new List<string>(1000));
+        Engine.AddTicker(ticker);
+        for (var i = 0; i < 100; i++)
+        {
+            var obj = new SceneObject("b" + i);
+            obj.AddComponent<Busy>();
+            obj.AddComponent<PhaseProbe>().Log = [];
+        }
+
+        Engine.Step(10, 0.016f);
+        var probes = Engine.GetRootObjects().Select(o => o.GetComponent<PhaseProbe>()!).ToArray();
+        foreach (var probe in probes)
+        {
+            probe.Log.Capacity = 10_000;
+            probe.Log.Clear();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Step(100, 0.016f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(200, probes[0].Log.Count);
+    }
+
+    private sealed class Busy : Behaviour
+    {
+        private static readonly Tidegrove.Platform.Routines.WaitSeconds Pause = new(0.05f);
+
+        public int Frames { get; private set; }
+
+        protected override void Start()
+        {
+            StartRoutine(Loop());
+        }
+
+        protected override void FixedUpdate() => Frames++;
+
+        private System.Collections.IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return Pause;
+            }
+        }
+    }
+
     private sealed class Ticker(string name, List<string> log) : IFrameTicker
     {
         public Action? OnTick { get; set; }
