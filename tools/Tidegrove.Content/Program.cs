@@ -1,3 +1,4 @@
+using Tidegrove.Content.Art;
 using Tidegrove.Content.Build;
 using Tidegrove.Content.Cli;
 using Tidegrove.Content.Patches;
@@ -16,6 +17,7 @@ public static class Program
         new ShippedFilesStep(),
         new PackedMd5Step(),
         new VersionRecordStep(),
+        new ShellArtStep(),
     ];
 
     public static IReadOnlyList<IContentCommand> Commands { get; } =
