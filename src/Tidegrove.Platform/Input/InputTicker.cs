@@ -3,12 +3,16 @@ using Tidegrove.Platform.Loop;
 
 namespace Tidegrove.Platform.Input;
 
-/// <summary>Builds each frame's touches first thing in the frame, on every engine that starts.</summary>
+/// <summary>First thing in every frame: builds the frame's touches and turns them into pointer events.</summary>
 internal sealed class InputTicker : IFrameTicker
 {
     private static readonly InputTicker s_Instance = new();
 
-    public void Tick() => GameInput.BeginFrame();
+    public void Tick()
+    {
+        GameInput.BeginFrame();
+        UI.EventSystem.ProcessCurrent();
+    }
 
 #pragma warning disable CA2255 // The platform hooks its own engine; there is no host to do it instead.
     [ModuleInitializer]

@@ -1,0 +1,90 @@
+using Raylib_cs;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Loop;
+
+namespace Tidegrove.Desktop.Window;
+
+/// <summary>
+/// The native window: runs the engine's frames in real time, paced at the application's target frame rate, with
+/// the window's drawable size as the screen size. Window focus, minimising and closing become the engine's focus,
+/// pause and quit events, so behaviours see them as on a phone. Main thread only: raylib must be called from the
+/// thread that opened the window.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private int m_PacedRate = int.MinValue;
+    private bool m_Focused = true;
+    private bool m_Minimised;
+
+    public DesktopWindow(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(width, 320), Math.Max(height, 240), title);
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Mouse = new MouseInput();
+    }
+
+    public MouseInput Mouse { get; }
+
+    /// <summary>Called after the engine's frame, between the start and the end of drawing.</summary>
+    public event Action? Draw;
+
+    /// <summary>Called after a frame was drawn, before the picture is shown (the back buffer is still readable).</summary>
+    public event Action? Drawn;
+
+    /// <summary>Runs frames until the window closes or the application quits; then runs the engine's quit.</summary>
+    public void Run(Engine engine)
+    {
+        while (!engine.HasQuit)
+        {
+            if (Raylib.WindowShouldClose() || GameApplication.IsQuitRequested)
+            {
+                break;
+            }
+            Pace();
+            GameScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ReportWindowState(engine);
+            Mouse.Poll();
+            engine.Tick();
+            Raylib.BeginDrawing();
+            Draw?.Invoke();
+            Drawn?.Invoke();
+            Raylib.EndDrawing();
+        }
+        engine.Quit();
+    }
+
+    public void Dispose() => Raylib.CloseWindow();
+
+    private void Pace()
+    {
+        var rate = GameApplication.TargetFrameRate;
+        if (rate != m_PacedRate)
+        {
+            // -1 (not set) runs at the platform default of 60 frames per second, as on a phone.
+            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+            m_PacedRate = rate;
+        }
+    }
+
+    private void ReportWindowState(Engine engine)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != m_Focused)
+        {
+            m_Focused = focused;
+            engine.SetFocus(focused);
+        }
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != m_Minimised)
+        {
+            m_Minimised = minimised;
+            engine.SetPaused(minimised);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.Serialization;
+
+namespace Tidegrove.Platform.UI;
+
+/// <summary>
+/// Something a canvas draws in its rectangle: the base of <see cref="Image"/> and <see cref="Text"/>. The drawn
+/// colour is <see cref="Color"/> times the tint of a widget that drives it (a button's state), with the alpha
+/// multiplied by every canvas group above it. Main thread only.
+/// </summary>
+public abstract class Graphic : Behaviour, IHitTarget
+{
+    /// <summary>Colour and opacity of the graphic.</summary>
+    [field: Serialized]
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit this graphic (see <see cref="EventSystem"/>).</summary>
+    [field: Serialized]
+    public bool HitTestTarget { get; set; } = true;
+
+    /// <summary>Multiplied into <see cref="Color"/> when drawn; set by the widget that uses this graphic.</summary>
+    [field: Serialized]
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The rectangle node of this graphic's object (every canvas object has one).</summary>
+    public RectNode? RectNode => Transform as RectNode;
+
+    /// <summary>Whether the screen point lies in this graphic's rectangle as drawn (turned and scaled).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) => UIGeometry.ContainsScreenPoint(Transform, screenPoint);
+}
