@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
+        ["script-calls"] = ScriptCallsBenchmark.Run,
     };
 
     public static int Main(string[] args)

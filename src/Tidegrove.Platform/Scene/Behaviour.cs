@@ -47,6 +47,8 @@ public abstract class Behaviour : Component
     internal int FixedUpdateSlot = -1;
     internal List<RoutineHandle>? Routines;
     private BehaviourTypeInfo? typeInfo;
+    private bool skipsUpdate;
+    private bool skipsFixedUpdate;
 
     /// <summary>Whether the behaviour wants its per-frame calls. Changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/> when its object is active.</summary>
     public bool Enabled
@@ -71,6 +73,25 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => EnabledState;
 
     internal BehaviourTypeInfo TypeInfo => typeInfo ??= BehaviourTypeInfo.Of(GetType());
+
+    internal bool WantsUpdate => TypeInfo.HasUpdate && !skipsUpdate;
+
+    internal bool WantsFixedUpdate => TypeInfo.HasFixedUpdate && !skipsFixedUpdate;
+
+    /// <summary>
+    /// Opts this behaviour out of (or back into) the per-frame <see cref="Update"/> and <see cref="FixedUpdate"/>
+    /// calls its type overrides, for behaviours that learn only after creation whether they have anything to do
+    /// each frame (a bridge that forwards to a script bound later). Takes effect at once.
+    /// </summary>
+    protected void SetFrameCalls(bool update, bool fixedUpdate)
+    {
+        skipsUpdate = !update;
+        skipsFixedUpdate = !fixedUpdate;
+        if (Owner is { Graph: { } graph } && !IsDestroyed)
+        {
+            graph.RefreshFrameLists(this);
+        }
+    }
 
     /// <summary>
     /// Starts a routine on this behaviour: runs it up to its first yield now and resumes it after the

@@ -246,10 +246,31 @@ internal sealed class SceneGraph
         }
     }
 
+    /// <summary>Brings a started, enabled behaviour's per-frame list entries in line with what it wants now.</summary>
+    public void RefreshFrameLists(Behaviour behaviour)
+    {
+        if (!behaviour.EnabledState || !behaviour.Started)
+        {
+            return;
+        }
+
+        if (!behaviour.WantsUpdate && behaviour.UpdateSlot >= 0)
+        {
+            updates.RemoveAt(behaviour.UpdateSlot);
+        }
+
+        if (!behaviour.WantsFixedUpdate && behaviour.FixedUpdateSlot >= 0)
+        {
+            fixedUpdates.RemoveAt(behaviour.FixedUpdateSlot);
+        }
+
+        AddToFrameLists(behaviour);
+    }
+
     private void AddToFrameLists(Behaviour behaviour)
     {
         var info = behaviour.TypeInfo;
-        if (info.HasUpdate && behaviour.UpdateSlot < 0)
+        if (behaviour.WantsUpdate && behaviour.UpdateSlot < 0)
         {
             updates.Add(behaviour);
         }
@@ -259,7 +280,7 @@ internal sealed class SceneGraph
             lateUpdates.Add(behaviour);
         }
 
-        if (info.HasFixedUpdate && behaviour.FixedUpdateSlot < 0)
+        if (behaviour.WantsFixedUpdate && behaviour.FixedUpdateSlot < 0)
         {
             fixedUpdates.Add(behaviour);
         }

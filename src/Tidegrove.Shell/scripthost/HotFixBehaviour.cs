@@ -33,6 +33,12 @@ public class HotFixBehaviour : Behaviour
     private Action? m_Update;
     private Action? m_FixedUpdate;
 
+    public HotFixBehaviour()
+    {
+        // Until a script is bound there is nothing to forward each frame; binding opts back in as the script needs.
+        SetFrameCalls(update: false, fixedUpdate: false);
+    }
+
     /// <summary>
     /// Binds the component to <see cref="BindClass"/>: makes the instance (its constructor runs), runs its "Awake"
     /// and looks up the other lifecycle methods. Does nothing when already bound, when the class name is empty or
@@ -64,6 +70,7 @@ public class HotFixBehaviour : Behaviour
         FixApplicationQuit = ClassType.GetMethod("OnApplicationQuit", 0);
         m_Update = FixUpdate?.BindAction(FixInstance);
         m_FixedUpdate = FixFixedUpdate?.BindAction(FixInstance);
+        SetFrameCalls(m_Update != null, m_FixedUpdate != null);
     }
 
     /// <summary>

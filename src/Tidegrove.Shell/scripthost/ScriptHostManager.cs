@@ -39,7 +39,7 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     /// assembly, fail with <see cref="InvalidDataException"/> (the reason in its message) and leave the fresh
     /// domain empty of types.
     /// </summary>
-    internal void LoadVerifiedAssembly(byte[] image, byte[]? signature)
+    public void LoadVerifiedAssembly(byte[] image, byte[]? signature)
     {
         m_AppDomain?.Unload();
         m_AppDomain = new ScriptDomain();
