@@ -1,8 +1,9 @@
+using System.Runtime.InteropServices;
 using Tidegrove.Servers.Serve;
 
 namespace Tidegrove.Servers;
 
-/// <summary>Command line of the development servers: `serve OPTION...` runs the servers asked for until Ctrl+C.</summary>
+/// <summary>Command line of the development servers: `serve OPTION...` runs the servers asked for until Ctrl+C or SIGTERM.</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -24,11 +25,13 @@ public static class Program
             return 2;
         }
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
             await ServeCommand.RunAsync(servers, Console.Out, stop.Token);

@@ -22,7 +22,7 @@ public abstract class BehaviourSingleton<T> : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (IsAlive(instance) && instance.SceneObject is { } held && IsAlive(held))
+        if (IsAlive(instance))
         {
             ConsoleLog.LogError("Get a second instance of this class" + GetType().FullName);
             return;
