@@ -103,6 +103,43 @@ public class EngineTests : EngineFixture
     }
 
     [Fact]
+    public void StoppingIsRaisedAfterTheOldSceneIsGone()
+    {
+        new SceneObject("old");
+        var rootsWhenStopping = -1;
+        Engine? stopped = null;
+        Action<Engine> onStopping = e =>
+        {
+            stopped = e;
+            rootsWhenStopping = e.GetRootObjects().Length;
+        };
+        Engine.Stopping += onStopping;
+        try
+        {
+            var old = Engine;
+            Engine.Start(old.Options);
+            Assert.Same(old, stopped);
+            Assert.Equal(0, rootsWhenStopping);
+            Assert.Throws<InvalidOperationException>(() => old.GetRootObjects().Single());
+        }
+        finally
+        {
+            Engine.Stopping -= onStopping;
+        }
+    }
+
+    [Fact]
+    public void NothingRunsWithoutAnEngine()
+    {
+        Engine.Dispose();
+        Assert.False(Engine.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => Engine.Current);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("orphan"));
+        Assert.Null(SceneObject.Find("anything"));
+        Assert.False(SceneObject.CreateTemplate("fine").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void SteppingInsideAFrameIsRefused()
     {
         var probe = new SceneObject("probe").AddComponent<PhaseProbe>();

@@ -188,7 +188,7 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
     [InlineData("path")]
     public void ShippedContentIsReadThroughTheSameRequest(string form)
     {
-        var folder = Path.Combine(Core.GameApplication.ShippedContentPath, "sub dir");
+        var folder = Path.Combine(Tidegrove.Platform.Core.GameApplication.ShippedContentPath, "sub dir");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "语言 1.ab");
         var content = TestHttpServer.Body(300_000);
@@ -205,7 +205,7 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
     [Fact]
     public void MissingShippedFileIsAFailureOfItsOwnKind()
     {
-        using var request = Run(new Uri(Path.Combine(Core.GameApplication.ShippedContentPath, "absent.ab")).AbsoluteUri);
+        using var request = Run(new Uri(Path.Combine(Tidegrove.Platform.Core.GameApplication.ShippedContentPath, "absent.ab")).AbsoluteUri);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(WebFailure.FileNotFound, request.Failure);
