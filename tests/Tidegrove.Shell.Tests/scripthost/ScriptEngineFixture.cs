@@ -1,3 +1,4 @@
+using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Loop;
 using Tidegrove.Shell.ScriptHost;
 
@@ -8,6 +9,8 @@ public abstract class ScriptEngineFixture : IDisposable
 {
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "tidegrove-tests", Guid.NewGuid().ToString("N"));
     private readonly Action<Exception> m_Collect;
+    private readonly Action<LogEntry> m_Listen;
+    private readonly List<LogEntry> m_Messages = [];
 
     protected ScriptEngineFixture()
     {
@@ -20,6 +23,26 @@ public abstract class ScriptEngineFixture : IDisposable
             ShippedContentPath = Path.Combine(m_Root, "shipped"),
             Clock = Clock,
         });
+        m_Listen = entry =>
+        {
+            lock (m_Messages)
+            {
+                m_Messages.Add(entry);
+            }
+        };
+        ConsoleLog.EntryReceivedThreaded += m_Listen;
+    }
+
+    /// <summary>The console messages so far, oldest first.</summary>
+    protected IReadOnlyList<LogEntry> Messages
+    {
+        get
+        {
+            lock (m_Messages)
+            {
+                return [.. m_Messages];
+            }
+        }
     }
 
     protected Engine Engine { get; }
@@ -31,6 +54,7 @@ public abstract class ScriptEngineFixture : IDisposable
 
     public void Dispose()
     {
+        ConsoleLog.EntryReceivedThreaded -= m_Listen;
         ScriptHostManager.Instance.ScriptDomain?.Unload();
         Engine.Dispose();
         Engine.CallbackFailed -= m_Collect;
