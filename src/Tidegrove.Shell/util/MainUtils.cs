@@ -1,7 +1,13 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Host;
+using Tidegrove.Platform.Resources;
+using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Tweening;
+using Tidegrove.Platform.UI;
 
 namespace Tidegrove.Shell.Util;
 
@@ -22,6 +28,119 @@ public static class MainUtils
 
     /// <summary>The last value <see cref="GetRandomFloat"/> returned.</summary>
     public static float reangefloatRadomNum;
+
+    /// <summary>True only when running inside the authoring tools.</summary>
+    public static bool IsEditor() => GameApplication.IsEditor;
+
+    /// <summary>Free storage in megabytes, from the host activity's "GetFreeDiskSpace"; a failed call goes to the caller.</summary>
+    public static long GetFreeDiskSpace() => HostActivity.CurrentActivityOf(HostActivity.ClassName).Call<long>("GetFreeDiskSpace");
+
+    /// <summary>True when the host activity's "IsCheckSelfPermission" answers 1.</summary>
+    public static bool IsCheckSelfPermission() => HostActivity.CurrentActivityOf(HostActivity.ClassName).Call<int>("IsCheckSelfPermission") == 1;
+
+    /// <summary>Asks the host activity ("SetCheckSelfPermission") to request the permissions the app needs.</summary>
+    public static void SetCheckSelfPermission() => HostActivity.CurrentActivityOf(HostActivity.ClassName).Call("SetCheckSelfPermission");
+
+    /// <summary>True when the device has no network.</summary>
+    public static bool IsNotReachable() => GameApplication.InternetReachability == NetworkReachability.NotReachable;
+
+    /// <summary>Asks the app to quit after the current frame.</summary>
+    public static void Quit() => GameApplication.Quit();
+
+    /// <summary>The built-in resource at <paramref name="path"/>, of whatever kind it is, or null.</summary>
+    public static Asset? ResLoad(string path) => BuiltinResources.Load(path);
+
+    /// <summary>Puts <paramref name="txt"/> on the clipboard.</summary>
+    public static void EditorCopyText(string txt) => Clipboard.Text = txt;
+
+    /// <summary>
+    /// A random subset of <paramref name="numRequired"/> points in their input order (selection sampling in one backward
+    /// pass). Asking for more points than there are gives them all; asking for none gives an empty array.
+    /// </summary>
+    public static TransformNode[] ChooseSet(int numRequired, TransformNode[] spawnPoints)
+    {
+        numRequired = Math.Clamp(numRequired, 0, spawnPoints.Length);
+        var result = new TransformNode[numRequired];
+        for (var i = spawnPoints.Length; i > 0 && numRequired > 0; i--)
+        {
+            if (Random(0f, 1f) <= numRequired / (float)i)
+            {
+                result[numRequired - 1] = spawnPoints[i - 1];
+                if (numRequired == 1)
+                {
+                    break;
+                }
+                numRequired--;
+            }
+        }
+        return result;
+    }
+
+    public static TransformNode GetChild(TransformNode go, int index) => go.GetChild(index);
+
+    /// <summary>The object at the relative path <paramref name="subnode"/> ("/" between levels) below <paramref name="go"/>, or null.</summary>
+    public static SceneObject? Child(SceneObject go, string subnode) => go.Transform.Find(subnode)?.SceneObject;
+
+    public static SceneObject? Child(TransformNode go, string subnode) => go.Find(subnode)?.SceneObject;
+
+    /// <summary>The node at the relative path <paramref name="subnode"/> below <paramref name="go"/>, or null.</summary>
+    public static TransformNode? ChildTran(TransformNode go, string subnode) => go.Find(subnode);
+
+    public static TransformNode? ChildGameObj(SceneObject go, string subnode) => go.Transform.Find(subnode);
+
+    /// <summary>The object at the relative path <paramref name="subnode"/> below the parent of <paramref name="go"/>, or null (also for a root).</summary>
+    public static SceneObject? Peer(SceneObject go, string subnode) => Peer(go.Transform, subnode);
+
+    public static SceneObject? Peer(TransformNode go, string subnode) => go.Parent?.Find(subnode)?.SceneObject;
+
+    /// <summary>
+    /// Gives <paramref name="obj"/> a hit-tester and a canvas, each only if missing, with the canvas sorted at
+    /// <paramref name="order"/> (every canvas here sorts by its own order).
+    /// </summary>
+    public static void AddUIRaycaster(SceneObject obj, int order)
+    {
+        AddUIRaycaster(obj);
+        AddCanvas(obj, order);
+    }
+
+    /// <summary>Removes the hit-tester, then the canvas, each if present.</summary>
+    public static void RemUIRaycaster(SceneObject obj)
+    {
+        DeleUIRaycaster(obj);
+        RemCanvas(obj);
+    }
+
+    /// <summary>Adds a canvas if missing and sorts it at <paramref name="order"/>.</summary>
+    public static void AddCanvas(SceneObject obj, int order)
+    {
+        var canvas = obj.GetComponent<Canvas>() ?? obj.AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+    }
+
+    public static void RemCanvas(SceneObject obj)
+    {
+        if (obj.GetComponent<Canvas>() is { } canvas)
+        {
+            SceneObject.DestroyImmediate(canvas);
+        }
+    }
+
+    /// <summary>Adds a hit-tester if missing.</summary>
+    public static void AddUIRaycaster(SceneObject obj)
+    {
+        if (obj.GetComponent<HitTester>() is null)
+        {
+            obj.AddComponent<HitTester>();
+        }
+    }
+
+    public static void DeleUIRaycaster(SceneObject obj)
+    {
+        if (obj.GetComponent<HitTester>() is { } tester)
+        {
+            SceneObject.DestroyImmediate(tester);
+        }
+    }
 
     /// <summary>
     /// A float tween from <paramref name="startfloat"/> to <paramref name="endfloat"/> over <paramref name="duration"/>
