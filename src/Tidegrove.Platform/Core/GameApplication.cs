@@ -11,6 +11,8 @@ public static class GameApplication
 {
     private static volatile string persistentDataPath = string.Empty;
     private static volatile string shippedContentPath = string.Empty;
+    private static readonly object deviceIdGate = new();
+    private static string? deviceUniqueIdentifier;
 
     /// <summary>Frames per second the window aims at; -1 lets it run as fast as it can.</summary>
     public static int TargetFrameRate { get; set; } = -1;
@@ -32,6 +34,22 @@ public static class GameApplication
 
     /// <summary>The application's identifier (bundle / package name).</summary>
     public static string Identifier { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// A string that identifies this device to servers and logs: a random identifier (32 hexadecimal digits) made
+    /// on first read and kept in the file "device-id" of the persistent data folder, so it stays the same across
+    /// runs and carries no hardware data. Read once per engine from the file; any thread.
+    /// </summary>
+    public static string DeviceUniqueIdentifier
+    {
+        get
+        {
+            lock (deviceIdGate)
+            {
+                return deviceUniqueIdentifier ??= LoadOrCreateDeviceId(Path.Combine(persistentDataPath, "device-id"));
+            }
+        }
+    }
 
     /// <summary>The device's interface language.</summary>
     public static SystemLanguage SystemLanguage { get; set; }
@@ -68,5 +86,30 @@ public static class GameApplication
         IsFocused = true;
         IsPaused = false;
         IsQuitRequested = false;
+        lock (deviceIdGate)
+        {
+            deviceUniqueIdentifier = null;
+        }
+    }
+
+    private static string LoadOrCreateDeviceId(string path)
+    {
+        try
+        {
+            var stored = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+            if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+            {
+                return stored;
+            }
+            var made = Guid.NewGuid().ToString("N");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, made);
+            return made;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only or missing data folder still gives an identifier, stable for this run only.
+            return Guid.NewGuid().ToString("N");
+        }
     }
 }

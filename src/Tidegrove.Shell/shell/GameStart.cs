@@ -60,7 +60,7 @@ public class GameStart : BehaviourSingleton<GameStart>
     public TransformNode? AudioManagerRoot;
 
     /// <summary>The pointer-event dispatcher, for scripts (scene).</summary>
-    public Behaviour? EventSystem;
+    public EventSystem? EventSystem;
 
     /// <summary>The touch camera (scene).</summary>
     public CameraManager? CameraManager;
