@@ -1,3 +1,6 @@
+using HotFix.Sctipts.Manager;
+using Tidegrove.Shell;
+
 namespace HotFix.Sctipts;
 
 /// <summary>
@@ -28,9 +31,15 @@ public class Main
         Panel = panel;
     }
 
+    /// <summary>Connects the WebSocket session to the server the player chose.</summary>
     public void Start()
     {
         Started = true;
+        var server = BehaviourSingleton<GameStart>.Instance?.m_ServerData;
+        if (server != null && server.API_WS != "")
+        {
+            WebSocketHotFixManager.Connect(server.API_WS);
+        }
     }
 
     public void Update()

@@ -304,6 +304,40 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         AssertEveryInOrder(Requests.Select(r => int.Parse(r["ack:m".Length..])).ToList(), count, "replies handed to the scripts");
     }
 
+    [Fact]
+    public async Task TheSampleScriptsGreetTheServerOnEveryOpenAndSeeItsAnswer()
+    {
+        m_Domain = TestScripts.LoadIntoHost("SampleSessionScripts", SampleSources());
+        var connect = m_Domain.FindType("HotFix.Sctipts.Manager.WebSocketHotFixManager")!.GetMethod("Connect", 1)!;
+        connect.Invoke(null, m_Server.Url);
+        StepUntil(() => LogLines("[Debug] WS sample: the server answered ").Count == 1);
+        await m_Server.CloseAllAsync(4000, "restart");
+        StepUntil(() => LogLines("[Debug] 被服务端断开连接").Count == 1);
+        m_Engine.Step(31, 0.1f);
+        StepUntil(() => LogLines("[Debug] WS sample: the server answered ").Count == 2);
+
+        Assert.Equal(["{\"cmd\":\"hello\",\"connection\":1}", "{\"cmd\":\"hello\",\"connection\":2}"], m_Server.Received);
+        Assert.Equal(["ack:{\"cmd\":\"hello\",\"connection\":1}", "ack:{\"cmd\":\"hello\",\"connection\":2}"], LogLines("[Debug] WS sample: the server answered "));
+        Assert.Equal(1, TestScripts.StaticField(m_Domain, "HotFix.Sctipts.Manager.WebSocketHotFixManager", "Reconnections"));
+    }
+
+    /// <summary>The session scripts of the sample hot-update assembly, compiled from the repository's sources.</summary>
+    private static string[] SampleSources()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Tidegrove.slnx")))
+        {
+            root = root.Parent ?? throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+        }
+        var scripts = Path.Combine(root.FullName, "src", "HotFix", "Sctipts");
+        return
+        [
+            "global using System; global using System.Collections.Generic;",
+            File.ReadAllText(Path.Combine(scripts, "Common", "CommonRequest.cs")),
+            File.ReadAllText(Path.Combine(scripts, "Manager", "WebSocketHotFixManager.cs")),
+        ];
+    }
+
     private static void AssertEveryInOrder(List<int> numbers, int count, string what)
     {
         for (var i = 1; i < numbers.Count; i++)
