@@ -156,10 +156,11 @@ public sealed class GameWebSocketServer : IDevServer
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
+        // Counted before the upgrade is answered, so a client that sees itself connected sees the count too.
+        Interlocked.Increment(ref m_SessionsOpened);
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         var session = new Session(socket);
         m_Sessions.TryAdd(session, 0);
-        Interlocked.Increment(ref m_SessionsOpened);
         try
         {
             await ConverseAsync(session).ConfigureAwait(false);

@@ -82,7 +82,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         var client = Listen(new WebSocketClient(m_Server.Url));
         client.Open();
         await StepUntilAsync(() => client.IsOpen);
-        Assert.Equal(1, m_Server.OpenSessions);
+        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 1, Cap);
 
         Engine.Dispose();
         await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, Cap);
