@@ -4,7 +4,7 @@ namespace Tidegrove.Servers.Patches;
 /// A fault injected for one file of the patch server: it applies to the next <see cref="Times"/> requests for that
 /// file (all of them when null) and then clears, so a test can show a download that recovers.
 /// </summary>
-public sealed record PatchFault(PatchFaultKind Kind, int StatusCode = 500, int? Times = null)
+public sealed record PatchFault(PatchFaultKind Kind, int StatusCode = 500, int? Times = null, int StallAfterBytes = 0)
 {
     public static PatchFault Status(int code, int? times = null) => new(PatchFaultKind.Status, code, times);
 
@@ -14,5 +14,7 @@ public sealed record PatchFault(PatchFaultKind Kind, int StatusCode = 500, int? 
 
     public static PatchFault Corrupt(int? times = null) => new(PatchFaultKind.Corrupt, Times: times);
 
-    public static PatchFault Stall(int? times = null) => new(PatchFaultKind.Stall, Times: times);
+    /// <summary>Holds the request; with <paramref name="afterBytes"/> above 0 it first sends the headers (announcing the
+    /// whole length) and that many bytes of the body, so a client sees a download stuck part-way.</summary>
+    public static PatchFault Stall(int? times = null, int afterBytes = 0) => new(PatchFaultKind.Stall, Times: times, StallAfterBytes: afterBytes);
 }

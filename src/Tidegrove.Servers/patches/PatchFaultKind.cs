@@ -15,6 +15,7 @@ public enum PatchFaultKind
     /// <summary>The whole length with some bytes changed, so the content fails an MD5 check.</summary>
     Corrupt,
 
-    /// <summary>Sends nothing and holds the request open until the client gives up or the server stops.</summary>
+    /// <summary>Sends nothing (or only the start of the body, see <see cref="PatchFault.StallAfterBytes"/>) and holds the
+    /// request open until the client gives up or the server stops.</summary>
     Stall,
 }

@@ -21,6 +21,8 @@ public sealed class PatchServer : IDevServer
     private readonly Dictionary<string, int> m_Requests = new(StringComparer.Ordinal);
     private CancellationTokenSource m_Stopping = new();
     private WebApplication? m_App;
+    private int m_Held;
+    private int m_Stalls;
 
     /// <param name="root">The folder served; requests map to files below it.</param>
     /// <param name="port">0 for an ephemeral port.</param>
@@ -73,6 +75,12 @@ public sealed class PatchServer : IDevServer
         }
     }
 
+    /// <summary>How many stalled requests the server is holding right now.</summary>
+    public int HeldRequests => Volatile.Read(ref m_Held);
+
+    /// <summary>How many requests have been stalled since the start, so a test can step its clock past each one.</summary>
+    public int StallCount => Volatile.Read(ref m_Stalls);
+
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (m_App is not null)
@@ -109,15 +117,7 @@ public sealed class PatchServer : IDevServer
         var aborted = context.RequestAborted;
         if (fault?.Kind == PatchFaultKind.Stall)
         {
-            using var either = CancellationTokenSource.CreateLinkedTokenSource(aborted, m_Stopping.Token);
-            try
-            {
-                await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                context.Abort();
-            }
+            await Hold(context, fault.StallAfterBytes > 0 && file is not null ? await File.ReadAllBytesAsync(file, aborted).ConfigureAwait(false) : null, fault.StallAfterBytes).ConfigureAwait(false);
             return;
         }
         if (fault?.Kind == PatchFaultKind.Status)
@@ -161,6 +161,33 @@ public sealed class PatchServer : IDevServer
                 await Task.Delay(100, m_Stopping.Token).ConfigureAwait(false);
                 context.Abort();
                 break;
+        }
+    }
+
+    private async Task Hold(HttpContext context, byte[]? body, int sendFirst)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, m_Stopping.Token);
+        Interlocked.Increment(ref m_Held);
+        Interlocked.Increment(ref m_Stalls);
+        try
+        {
+            if (body is not null)
+            {
+                context.Response.StatusCode = StatusCodes.Status200OK;
+                context.Response.ContentType = ContentType(context.Request.Path.Value ?? "");
+                context.Response.ContentLength = body.Length;
+                await context.Response.Body.WriteAsync(body.AsMemory(0, Math.Min(sendFirst, body.Length)), either.Token).ConfigureAwait(false);
+                await context.Response.Body.FlushAsync(either.Token).ConfigureAwait(false);
+            }
+            await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_Held);
         }
     }
 

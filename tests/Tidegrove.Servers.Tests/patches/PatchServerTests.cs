@@ -123,6 +123,31 @@ public sealed class PatchServerTests : IAsyncLifetime
         Assert.Equal(m_Bytes, await m_Client.GetByteArrayAsync(m_Server.Url + FilePath));
     }
 
+    [Fact]
+    public async Task StallAfterPartOfTheBodyHoldsTheRest()
+    {
+        m_Server.SetFault(FilePath, PatchFault.Stall(afterBytes: 4000));
+        using var giveUp = new CancellationTokenSource();
+
+        using var answer = await m_Client.GetAsync(m_Server.Url + FilePath, HttpCompletionOption.ResponseHeadersRead, giveUp.Token);
+        var body = await answer.Content.ReadAsStreamAsync(giveUp.Token);
+        var received = new byte[m_Bytes.Length];
+        var count = 0;
+        while (count < 4000)
+        {
+            count += await body.ReadAsync(received.AsMemory(count), giveUp.Token);
+        }
+        var more = body.ReadAsync(received.AsMemory(count), giveUp.Token).AsTask();
+
+        Assert.Equal(m_Bytes.Length, answer.Content.Headers.ContentLength);
+        Assert.Equal(4000, count);
+        Assert.Equal(m_Bytes[..4000], received[..4000]);
+        Assert.Equal(1, m_Server.HeldRequests);
+        Assert.False(more.IsCompleted);
+        giveUp.Cancel();
+        await Assert.ThrowsAnyAsync<Exception>(() => more);
+    }
+
     [Theory]
     [InlineData(PatchFaultKind.Status)]
     [InlineData(PatchFaultKind.Truncate)]
