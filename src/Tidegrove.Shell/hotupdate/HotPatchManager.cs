@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Routines;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Web;
@@ -154,7 +156,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>Reads the built-in "Version" record: "key|version;key|package" on its first line.</summary>
     public void ReadVersion()
     {
-        var text = BuiltinContent.LoadText("Version");
+        var text = BuiltinResources.Load<TextAsset>("Version")?.Text;
         if (text is null)
         {
             ConsoleLog.LogError("未读到本地版本!");
@@ -396,7 +398,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
     public void ReadMD5()
     {
         m_PackedMd5.Clear();
-        var bytes = BuiltinContent.LoadBytes("ABMD5");
+        var bytes = BuiltinResources.Load<TextAsset>("ABMD5")?.Bytes;
         if (bytes is null)
         {
             ConsoleLog.LogError("未读取到本地MD5");

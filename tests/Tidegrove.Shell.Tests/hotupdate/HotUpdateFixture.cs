@@ -1,5 +1,8 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Xml.Serialization;
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Servers.Patches;
 using Tidegrove.Shell.HotUpdate;
@@ -8,7 +11,7 @@ namespace Tidegrove.Shell.Tests.HotUpdate;
 
 /// <summary>
 /// A fresh engine and hot-update manager with a real patch server on 127.0.0.1 serving a temporary patch folder,
-/// built-in resources in a temporary folder, and a capture of the console log.
+/// built-in resources registered in memory, and a capture of the console log.
 /// </summary>
 public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
 {
@@ -21,8 +24,6 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     protected HotUpdateFixture()
     {
         Singleton<HotPatchManager>.ResetForTests();
-        Directory.CreateDirectory(BuiltinPath);
-        BuiltinContent.Folder = BuiltinPath;
         Log = new LogCapture();
         Host = new SceneObject("GameStart").AddComponent<RoutineHost>();
         Manager = HotPatchManager.Instance;
@@ -42,8 +43,6 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     protected LogCapture Log { get; }
 
     protected string PatchRoot => Path.GetFullPath(Path.Combine(DataPath, "..", "patches"));
-
-    protected string BuiltinPath => Path.GetFullPath(Path.Combine(DataPath, "..", "builtin"));
 
     /// <summary>The folder that holds the data, shipped, patch and built-in folders of the test.</summary>
     protected string TestRoot => Path.GetFullPath(Path.Combine(DataPath, ".."));
@@ -71,7 +70,17 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
 
     protected static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
-    protected void WriteVersionRecord(string text) => File.WriteAllText(Path.Combine(BuiltinPath, "Version"), text);
+    protected static void WriteVersionRecord(string text) => BuiltinResources.Register("Version", new TextAsset("Version", Encoding.UTF8.GetBytes(text)));
+
+    protected static void WritePackedList(byte[] payload) => BuiltinResources.Register("ABMD5", new TextAsset("ABMD5", payload));
+
+    /// <summary>Makes the built-in resource <paramref name="name"/> absent.</summary>
+    protected static void RemoveBuiltin(string name)
+    {
+        var gone = new TextAsset(name, []);
+        BuiltinResources.Register(name, gone);
+        SceneObject.DestroyImmediate(gone);
+    }
 
     /// <summary>Puts <paramref name="bytes"/> on the server as patch set <paramref name="set"/>'s file and describes it.</summary>
     protected Patch Serve(string name, byte[] bytes, int set = 1, float? size = null)
@@ -163,5 +172,5 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     /// <summary>Every file below the test's root folder outside the data folder that a run may have written.</summary>
     protected string[] FilesOutsideDataFolder() =>
         [.. Directory.GetFiles(TestRoot, "*", SearchOption.AllDirectories).Where(f => !f.StartsWith(Path.GetFullPath(DataPath) + "/", StringComparison.Ordinal)
-            && !f.StartsWith(PatchRoot + "/", StringComparison.Ordinal) && !f.StartsWith(BuiltinPath + "/", StringComparison.Ordinal))];
+            && !f.StartsWith(PatchRoot + "/", StringComparison.Ordinal))];
 }

@@ -21,7 +21,7 @@ public sealed class UnpackTests : HotUpdateFixture
             File.WriteAllBytes(Path.Combine(ShippedPath, name), bytes);
             list.ABMD5List.Add(new ABMD5Base { Name = name, Md5 = Md5(bytes), Size = bytes.Length / 1024f });
         }
-        File.WriteAllBytes(Path.Combine(BuiltinPath, "ABMD5"), ABMD5Reader.Write(list));
+        WritePackedList(ABMD5Reader.Write(list));
     }
 
     /// <summary>A new run of the app over the same data folder: a fresh manager that reads the packed list.</summary>
@@ -153,11 +153,13 @@ public sealed class UnpackTests : HotUpdateFixture
     public void AMissingOrMalformedPackedListIsReportedAndCopiesNothing(byte[]? payload, string error)
     {
         Ship();
-        var path = Path.Combine(BuiltinPath, "ABMD5");
-        File.Delete(path);
-        if (payload is not null)
+        if (payload is null)
         {
-            File.WriteAllBytes(path, payload);
+            RemoveBuiltin("ABMD5");
+        }
+        else
+        {
+            WritePackedList(payload);
         }
 
         var manager = Restart();

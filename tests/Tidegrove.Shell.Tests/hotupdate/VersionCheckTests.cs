@@ -133,7 +133,7 @@ public sealed class VersionCheckTests : HotUpdateFixture
     [Fact]
     public void AMissingVersionRecordIsLoggedAndNothingMatches()
     {
-        File.Delete(Path.Combine(BuiltinPath, "Version"));
+        RemoveBuiltin("Version");
         WriteManifest(Serve("a.ab", [1]));
 
         Assert.False(Check());

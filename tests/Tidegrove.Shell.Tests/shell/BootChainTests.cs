@@ -45,7 +45,7 @@ public sealed class BootChainTests : StartupFixture
         Assert.Null(scene.Start.LastServerListProblem);
         Assert.Empty(failures);
         Assert.Equal(1, server.RequestCount);
-        Assert.Equal(["AssetBundleConfig is no exist!"], MessagesOf(LogSeverity.Error));
+        Assert.Equal(["未读取到本地MD5", "AssetBundleConfig is no exist!"], MessagesOf(LogSeverity.Error));
     }
 
     [Fact]
