@@ -101,8 +101,6 @@ public static class GameTime
         InFixedStep = false;
     }
 
-    internal static void SetRealtime(double seconds) => realtime = seconds;
-
     internal static void BeginFrame(float unscaledDelta, double realtimeNow)
     {
         FrameCount++;

@@ -126,6 +126,16 @@ public sealed class Engine : IDisposable
         return result;
     }
 
+    /// <summary>Adds the root objects of the scene, in order, to <paramref name="into"/> without allocating: for per-frame walkers such as the renderer.</summary>
+    public void GetRootObjects(List<SceneObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var root in Graph.Roots)
+        {
+            into.Add(root.SceneObject);
+        }
+    }
+
     /// <summary>
     /// Runs one frame in which <paramref name="deltaSeconds"/> of frame time passed. With a
     /// <see cref="SteppedClock"/> the clock is advanced by the same amount first, so real time and unscaled

@@ -67,6 +67,7 @@ public class SceneGraphModelTests : EngineFixture
         var alive = new List<Node>();
         var dead = new List<Node>();
         var nextId = 0;
+        var rootBuffer = new List<SceneObject>();
 
         for (var step = 0; step < 3000; step++)
         {
@@ -191,6 +192,9 @@ public class SceneGraphModelTests : EngineFixture
         void Check()
         {
             Assert.Equal(roots.Select(n => n.Real), Engine.GetRootObjects());
+            rootBuffer.Clear();
+            Engine.GetRootObjects(rootBuffer);
+            Assert.Equal(roots.Select(n => n.Real), rootBuffer);
             foreach (var node in alive)
             {
                 var real = node.Real;
