@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using Tidegrove.Platform.Core;
@@ -32,6 +30,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
 
     // Requests sent and not yet seen to end, so that a stopping engine can abort them. Main thread.
     private static readonly HashSet<WebRequest> s_InFlight = [];
+    private static readonly IReadOnlyDictionary<string, string> s_NoHeaders = new Dictionary<string, string>();
 
     private readonly object m_Gate = new();
     private readonly List<KeyValuePair<string, string>> m_Headers = [];
@@ -51,6 +50,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     private WebRequestResult m_Result;
     private WebFailure m_Failure;
     private string m_Error = "";
+    private bool m_CompletedRaised;
 
     private WebRequest(string url) => Url = url;
 
@@ -119,9 +119,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     public string Text => m_Text ??= m_Done ? DecodeUtf8(m_Data) : "";
 
     /// <summary>Response headers once the request has ended with a response; names compare case-insensitively.</summary>
-    public IReadOnlyDictionary<string, string> ResponseHeaders => m_Done ? m_ResponseHeaders : EmptyHeaders;
-
-    private static readonly IReadOnlyDictionary<string, string> EmptyHeaders = new Dictionary<string, string>();
+    public IReadOnlyDictionary<string, string> ResponseHeaders => m_Done ? m_ResponseHeaders : s_NoHeaders;
 
     /// <summary>A GET request for <paramref name="url"/>, not yet sent.</summary>
     public static WebRequest Get(string url)
@@ -210,8 +208,6 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
             }
         }
     }
-
-    private bool m_CompletedRaised;
 
     private void RaiseCompletedOnce()
     {

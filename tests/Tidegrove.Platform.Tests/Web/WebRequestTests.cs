@@ -128,6 +128,15 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
     }
 
     [Fact]
+    public void UnresolvableHostIsANetworkFailureOfItsOwnKind()
+    {
+        using var request = Run("http://no-such-host.invalid/serverList");
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(WebFailure.NameResolution, request.Failure);
+    }
+
+    [Fact]
     public void ConnectionDroppedMidBodyIsANetworkFailureWithNoData()
     {
         using var request = Run("/drop/200000");
