@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["script-calls"] = ScriptCallsBenchmark.Run,
+        ["web-download"] = WebDownloadBenchmark.Run,
     };
 
     public static int Main(string[] args)
