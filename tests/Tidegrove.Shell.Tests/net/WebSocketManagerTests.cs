@@ -123,6 +123,25 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void WebSocketInitOnAnExistingConnectionOnlyKeepsTheUrlAndFreesSending()
+    {
+        Connect();
+        m_Server.StaySilent(1);
+        m_Manager.SendAsync("a");
+        m_Manager.SendAsync("b");
+        m_Engine.Step(1f / 60f);
+        WaitRealTime(() => m_Server.Received.Count == 1);
+
+        m_Manager.WebSocketInit("ws://127.0.0.1:1/elsewhere");
+        m_Engine.Step(1f / 60f);
+        Assert.Equal(["a", "b"], Sent);
+        Assert.Equal("ws://127.0.0.1:1/elsewhere", m_Manager.Ip);
+        StepUntil(() => Requests.Count == 1);
+        Assert.Equal(["ack:b"], Requests);
+        Assert.Equal(1, m_Server.SessionsOpened);
+    }
+
+    [Fact]
     public void ATokenBindingMessageOvertakesAnAwaitedReplyAndOnlyTheLatestGoesUnlogged()
     {
         Connect();
