@@ -50,8 +50,11 @@ public static class Logger
 
     public static void Exception(Exception exception, object? context) => ConsoleLog.LogException(exception, context);
 
-    /// <summary>Back to the start level, <see cref="LogLevel.D"/>, without touching the console.</summary>
-    internal static void ResetForTests() => s_Level = (int)LogLevel.D;
+    /// <summary>Back to the start level, <see cref="LogLevel.D"/>, without touching the console (which a new engine resets itself).</summary>
+    internal static void ResetForEngineStart() => s_Level = (int)LogLevel.D;
+
+    /// <summary>As <see cref="ResetForEngineStart"/>, for tests that run without an engine.</summary>
+    internal static void ResetForTests() => ResetForEngineStart();
 
     private static void Emit(object? context, LogLevel level, string? format, object?[]? args)
     {

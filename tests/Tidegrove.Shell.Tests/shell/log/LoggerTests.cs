@@ -107,6 +107,36 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void ANewEngineStartsTheShellLevelAndTheConsoleTogether()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tidegrove-logger-" + Guid.NewGuid().ToString("N"));
+        Logger.level = LogLevel.E;
+        var engine = Tidegrove.Platform.Loop.Engine.Start(new Tidegrove.Platform.Loop.EngineOptions
+        {
+            PersistentDataPath = data,
+            ShippedContentPath = Path.GetTempPath(),
+            Clock = new Tidegrove.Platform.Loop.SteppedClock(),
+        });
+        try
+        {
+            var console = new List<string>();
+            ConsoleLog.MessageReceivedThreaded += (message, _, _) => console.Add(message);
+
+            Assert.Equal(LogLevel.D, Logger.level);
+            Logger.level = LogLevel.E;
+            GLog.I("hidden");
+            GLog.E("shown");
+
+            Assert.Equal(["shown"], console);
+        }
+        finally
+        {
+            engine.Dispose();
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void ExceptionsPassWhateverTheShellLevel()
     {
         Logger.Format(LogLevel.D, "probe", null);
