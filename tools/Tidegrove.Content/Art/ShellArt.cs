@@ -19,6 +19,12 @@ public static class ShellArt
         (0.56f, 0.60f, 0.64f),
     ];
 
+    /// <summary>Nine-slice borders (left, bottom, right, top pixels) of the pictures drawn sliced.</summary>
+    public static IReadOnlyDictionary<string, string> Borders { get; } = new Dictionary<string, string>
+    {
+        ["Sprites/UI/Rounded"] = $"{RoundedBorder} {RoundedBorder} {RoundedBorder} {RoundedBorder}",
+    };
+
     /// <summary>Every picture by its built-in resource path (without extension), as PNG bytes.</summary>
     public static IReadOnlyDictionary<string, byte[]> Paint()
     {

@@ -2,7 +2,8 @@ using Tidegrove.Content.Build;
 
 namespace Tidegrove.Content.Art;
 
-/// <summary>Writes the shell's pictures (<see cref="ShellArt"/>) as built-in resources: OUT/builtin/PATH.png.
+/// <summary>Writes the shell's pictures (<see cref="ShellArt"/>) as built-in resources: OUT/builtin/PATH.png, with
+/// PATH.png.border ("left bottom right top" pixels) for those drawn nine-sliced.
 /// Files whose bytes are already there are left alone, so a rebuild does not touch them.</summary>
 public sealed class ShellArtStep : IBuildStep
 {
@@ -15,14 +16,26 @@ public sealed class ShellArtStep : IBuildStep
         foreach (var (path, png) in pictures)
         {
             var file = Path.Combine(context.BuiltinFolder, path + ".png");
-            if (File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(png))
+            if (ShellArt.Borders.TryGetValue(path, out var border))
             {
-                continue;
+                WriteIfChanged(file + ".border", System.Text.Encoding.ASCII.GetBytes(border));
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, png);
-            written++;
+            if (WriteIfChanged(file, png))
+            {
+                written++;
+            }
         }
         context.Output.WriteLine($"shell art: {written} written, {pictures.Count - written} up to date");
+    }
+
+    private static bool WriteIfChanged(string file, byte[] bytes)
+    {
+        if (File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
+        {
+            return false;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+        return true;
     }
 }
