@@ -22,6 +22,7 @@ public sealed class ServerListServer : IDevServer
     private volatile string m_Document;
     private volatile int m_StatusCode = StatusCodes.Status200OK;
     private int m_RequestCount;
+    private volatile string? m_LastContentType;
 
     /// <param name="document">The JSON text served as it is (it is not checked, so tests can serve broken text).</param>
     /// <param name="port">0 for an ephemeral port.</param>
@@ -56,6 +57,9 @@ public sealed class ServerListServer : IDevServer
     /// <summary>How many requests for the list have been answered.</summary>
     public int RequestCount => Volatile.Read(ref m_RequestCount);
 
+    /// <summary>The "Content-Type" header of the last request for the list, or null when it had none.</summary>
+    public string? LastContentType => m_LastContentType;
+
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (m_App is not null)
@@ -83,6 +87,7 @@ public sealed class ServerListServer : IDevServer
 
     private async Task Answer(HttpContext context)
     {
+        m_LastContentType = context.Request.Headers.ContentType.Count > 0 ? context.Request.Headers.ContentType.ToString() : null;
         Interlocked.Increment(ref m_RequestCount);
         var body = Encoding.UTF8.GetBytes(m_Document);
         context.Response.StatusCode = m_StatusCode;

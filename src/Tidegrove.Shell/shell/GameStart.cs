@@ -97,15 +97,6 @@ public class GameStart : BehaviourSingleton<GameStart>
 
     private ServerListProblem? m_ServerListProblem;
 
-    /// <summary>
-    /// Raised when the boot chain stops for want of a usable server list (after the error has been logged). The
-    /// chain then waits; the update panel offers a retry that calls <see cref="RetryServerList"/>.
-    /// </summary>
-    public event Action<ServerListProblem>? ServerListFailed;
-
-    /// <summary>Why the last server-list fetch gave no usable list, or null when it did (or has not ended).</summary>
-    public ServerListProblem? LastServerListProblem => m_ServerListProblem;
-
     /// <summary>How far the boot chain has come.</summary>
     public BootStage Stage { get; private set; } = BootStage.Created;
 
@@ -296,38 +287,32 @@ public class GameStart : BehaviourSingleton<GameStart>
     }
 
     /// <summary>
-    /// Fetches the server list again after <see cref="ServerListFailed"/>, and goes on with the boot chain when it
-    /// is usable. Does nothing (and returns null) unless the chain is waiting for a retry: it runs once per process.
+    /// Whether the boot can go on with the server list: null when a list is held and it has a hot-update URL for
+    /// <see cref="Subpackage"/>, otherwise why not. Without a usable list the boot chain still unpacks and opens the
+    /// update panel, which asks this and offers a retry (a new <see cref="GetRequest"/>) to the player.
     /// </summary>
-    public RoutineHandle? RetryServerList()
+    public ServerListProblem? CheckServerList()
     {
-        if (Stage != BootStage.ServerListFailed)
+        if (m_SetverArrayDispose is not { } list)
         {
-            return null;
+            return m_ServerListProblem ?? ServerListProblem.Unreachable;
         }
-        Stage = BootStage.FetchingServerList;
-        return StartRoutine(GetRequest(OnServerList));
+        return list.hotFix.ContainsKey(Subpackage) ? null : ServerListProblem.NoHotFixUrl;
     }
 
     private void OnServerList()
     {
-        if (m_SetverArrayDispose is not { } list)
+        HotPatchManager.Instance.Init(this);
+        var problem = CheckServerList();
+        if (problem is null)
         {
-            Stage = BootStage.ServerListFailed;
-            ServerListFailed?.Invoke(m_ServerListProblem ?? ServerListProblem.Unreachable);
-            return;
+            HotPatchManager.Instance.SetServerURL(m_SetverArrayDispose!.hotFix[Subpackage]);
         }
-        if (!list.hotFix.TryGetValue(Subpackage, out var url))
+        else if (problem == ServerListProblem.NoHotFixUrl)
         {
             GLog.E("Server list error:[no hot-update URL for channel \"{0}\"]", Subpackage);
-            m_ServerListProblem = ServerListProblem.NoHotFixUrl;
-            Stage = BootStage.ServerListFailed;
-            ServerListFailed?.Invoke(ServerListProblem.NoHotFixUrl);
-            return;
         }
         Stage = BootStage.Unpacking;
-        HotPatchManager.Instance.Init(this);
-        HotPatchManager.Instance.SetServerURL(url);
         StartRoutine(HotPatchManager.Instance.HotUnzip(OnUnzipped));
     }
 

@@ -1,6 +1,6 @@
 namespace Tidegrove.Shell;
 
-/// <summary>Why the boot chain stopped at the server list; the update panel turns it into a retry prompt.</summary>
+/// <summary>Why the server list cannot be used; the update panel turns it into a retry prompt.</summary>
 public enum ServerListProblem
 {
     /// <summary>The list could not be fetched: no connection, a time-out or an HTTP error status.</summary>

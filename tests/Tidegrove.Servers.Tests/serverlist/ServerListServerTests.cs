@@ -22,6 +22,7 @@ public sealed class ServerListServerTests
         Assert.Equal("utf-8", answer.Content.Headers.ContentType?.CharSet);
         Assert.Equal(document, await answer.Content.ReadAsStringAsync());
         Assert.Equal(1, server.RequestCount);
+        Assert.Null(server.LastContentType);
     }
 
     [Fact]

@@ -28,10 +28,7 @@ public sealed class BootChainTests : StartupFixture
         await using var server = new ServerListServer(List);
         await server.StartAsync();
         ShellSettings.Current = new ShellSettings { ServerListUrl = server.ListUrl };
-        var failures = new List<ServerListProblem>();
-        var scene = StartupScene.Build("TEST");
-        scene.Start.ServerListFailed += failures.Add;
-        scene.Activate();
+        var scene = StartupScene.Build("TEST").Activate();
 
         Assert.True(Engine.StepUntil(() => scene.Start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {scene.Start.Stage}");
 
@@ -42,9 +39,9 @@ public sealed class BootChainTests : StartupFixture
         Assert.Equal("http://127.0.0.1:9/test/Tidegrove/AndroidServerInfo.html", HotPatchManager.Instance.ServerInfoPath());
         Assert.Contains("热更地址：http://127.0.0.1:9/test", MessagesOf(LogSeverity.Message));
         Assert.Contains(MessagesOf(LogSeverity.Message), m => m.StartsWith($"[Debug] 获取服务端列表:[url:{server.ListUrl} text:{{", StringComparison.Ordinal) && m.Contains("\"PRECEDE\""));
-        Assert.Null(scene.Start.LastServerListProblem);
-        Assert.Empty(failures);
+        Assert.Null(scene.Start.CheckServerList());
         Assert.Equal(1, server.RequestCount);
+        Assert.Equal("application/json;charset=utf-8", server.LastContentType);
         Assert.Equal(["未读取到本地MD5", "AssetBundleConfig is no exist!"], MessagesOf(LogSeverity.Error));
     }
 
@@ -70,56 +67,48 @@ public sealed class BootChainTests : StartupFixture
     }
 
     [Fact]
-    public async Task AFailedListStopsTheChainUntilARetrySucceeds()
+    public async Task AfterAFailedListThePanelOpensAndARetryCanFetchItAgain()
     {
         await using var server = new ServerListServer("{\"arr\":[") { StatusCode = 503 };
         await server.StartAsync();
         ShellSettings.Current = new ShellSettings { ServerListUrl = server.ListUrl };
-        var failures = new List<ServerListProblem>();
-        var scene = StartupScene.Build("LC");
-        scene.Start.ServerListFailed += failures.Add;
-        scene.Activate();
+        var start = StartupScene.Build("LC").Activate().Start;
 
-        Assert.True(Engine.StepUntil(() => failures.Count == 1, s_Cap));
+        Assert.True(Engine.StepUntil(() => start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {start.Stage}");
+        Assert.Equal(ServerListProblem.Unreachable, start.CheckServerList());
+
         server.StatusCode = 200;
-        Assert.NotNull(scene.Start.RetryServerList());
-        Assert.Null(scene.Start.RetryServerList());
-        Assert.True(Engine.StepUntil(() => failures.Count == 2, s_Cap));
+        Assert.Equal(ServerListProblem.Invalid, Retry(start));
+        server.Document = """{"hotFix":{"TEST":"http://127.0.0.1:9/test"}}""";
+        Assert.Equal(ServerListProblem.NoHotFixUrl, Retry(start));
         server.Document = List;
-        Assert.NotNull(scene.Start.RetryServerList());
-        Assert.True(Engine.StepUntil(() => scene.Start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {scene.Start.Stage}");
+        Assert.Null(Retry(start));
 
-        Assert.Equal([ServerListProblem.Unreachable, ServerListProblem.Invalid], failures);
-        Assert.Equal(3, server.RequestCount);
-        Assert.Null(scene.Start.RetryServerList());
-        Assert.Equal("http://127.0.0.1:9/lc/Tidegrove/AndroidServerInfo.html", HotPatchManager.Instance.ServerInfoPath());
+        Assert.Equal(["dev1", "main"], start.m_SetverArrayDispose!.arr.Select(s => s.key));
+        Assert.Equal(4, server.RequestCount);
     }
 
-    // What the server answers, the channel of the build, and what the chain reports.
+    // What the server answers, the channel of the build, and what the chain reports: the patch server URL stays
+    // unset and the update panel opens to offer a retry.
     [Theory]
     [InlineData(200, "<html>gateway</html>", "LC", ServerListProblem.Invalid, "Server list error:[url:")]
     [InlineData(200, "{\"arr\":null}", "LC", ServerListProblem.Invalid, "Server list error:[url:")]
     [InlineData(200, "{\"hotFix\":{\"LC\":\"http://127.0.0.1:9\"}}", "TEST", ServerListProblem.NoHotFixUrl, "Server list error:[no hot-update URL for channel \"TEST\"]")]
     [InlineData(200, "{\"hotFix\":{\"lc\":\"http://127.0.0.1:9\"}}", "LC", ServerListProblem.NoHotFixUrl, "Server list error:[no hot-update URL for channel \"LC\"]")]
     [InlineData(500, List, "LC", ServerListProblem.Unreachable, "Http Error:[url:")]
-    public async Task AnUnusableListIsReportedAndTheChainWaits(int status, string document, string channel, ServerListProblem problem, string logged)
+    public async Task AnUnusableListIsLoggedAndThePanelStillOpens(int status, string document, string channel, ServerListProblem problem, string logged)
     {
         await using var server = new ServerListServer(document) { StatusCode = status };
         await server.StartAsync();
         ShellSettings.Current = new ShellSettings { ServerListUrl = server.ListUrl };
-        var failures = new List<ServerListProblem>();
-        var scene = StartupScene.Build(channel);
-        scene.Start.ServerListFailed += failures.Add;
-        scene.Activate();
+        var start = StartupScene.Build(channel).Activate().Start;
 
-        Assert.True(Engine.StepUntil(() => failures.Count > 0, s_Cap));
-        Engine.Step(5, 1f / 60f);
+        Assert.True(Engine.StepUntil(() => start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {start.Stage}");
 
-        Assert.Equal([problem], failures);
-        Assert.Equal(problem, scene.Start.LastServerListProblem);
-        Assert.Equal(BootStage.ServerListFailed, scene.Start.Stage);
+        Assert.Equal(problem, start.CheckServerList());
         Assert.Contains(MessagesOf(LogSeverity.Error), m => m.StartsWith(logged, StringComparison.Ordinal));
         Assert.Equal("/Tidegrove/AndroidServerInfo.html", HotPatchManager.Instance.ServerInfoPath());
+        Assert.Equal(1, server.RequestCount);
     }
 
     [Fact]
@@ -130,15 +119,12 @@ public sealed class BootChainTests : StartupFixture
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         ShellSettings.Current = new ShellSettings { ServerListUrl = $"http://127.0.0.1:{port}/serverList" };
-        var failures = new List<ServerListProblem>();
-        var scene = StartupScene.Build();
-        scene.Start.ServerListFailed += failures.Add;
-        scene.Activate();
+        var start = StartupScene.Build().Activate().Start;
 
-        Assert.True(Engine.StepUntil(() => failures.Count > 0, s_Cap));
+        Assert.True(Engine.StepUntil(() => start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {start.Stage}");
 
-        Assert.Equal([ServerListProblem.Unreachable], failures);
-        Assert.StartsWith($"Http Error:[url:http://127.0.0.1:{port}/serverList error:", Assert.Single(MessagesOf(LogSeverity.Error)));
+        Assert.Equal(ServerListProblem.Unreachable, start.CheckServerList());
+        Assert.StartsWith($"Http Error:[url:http://127.0.0.1:{port}/serverList error:", MessagesOf(LogSeverity.Error).First());
     }
 
     [Fact]
@@ -148,17 +134,25 @@ public sealed class BootChainTests : StartupFixture
         silent.Start();
         var port = ((IPEndPoint)silent.LocalEndpoint).Port;
         ShellSettings.Current = new ShellSettings { ServerListUrl = $"http://127.0.0.1:{port}/serverList" };
-        var failures = new List<ServerListProblem>();
-        var scene = StartupScene.Build();
-        scene.Start.ServerListFailed += failures.Add;
-        scene.Activate();
+        var start = StartupScene.Build().Activate().Start;
 
         Engine.Step(GameStart.SERVERLISTTIMEOUT - 1, 1f);
-        Assert.Empty(failures);
+        Assert.Equal(BootStage.FetchingServerList, start.Stage);
+        Assert.Empty(MessagesOf(LogSeverity.Error));
         Engine.Step(3, 1f);
 
-        Assert.Equal([ServerListProblem.Unreachable], failures);
-        Assert.StartsWith($"Http Error:[url:http://127.0.0.1:{port}/serverList error:", Assert.Single(MessagesOf(LogSeverity.Error)));
+        Assert.Equal(BootStage.PanelOpened, start.Stage);
+        Assert.Equal(ServerListProblem.Unreachable, start.CheckServerList());
+        Assert.StartsWith($"Http Error:[url:http://127.0.0.1:{port}/serverList error:", MessagesOf(LogSeverity.Error).First());
+    }
+
+    /// <summary>Fetches the list again on the start-up component, as the update panel's retry prompt does.</summary>
+    private ServerListProblem? Retry(GameStart start)
+    {
+        var called = false;
+        start.DoStartRoutine(start.GetRequest(() => called = true));
+        Assert.True(Engine.StepUntil(() => called, s_Cap));
+        return start.CheckServerList();
     }
 
     /// <summary>Runs a routine without the start-up component's own boot chain.</summary>
