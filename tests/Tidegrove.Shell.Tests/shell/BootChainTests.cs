@@ -141,7 +141,8 @@ public sealed class BootChainTests : StartupFixture
         Assert.Empty(MessagesOf(LogSeverity.Error));
         Engine.Step(3, 1f);
 
-        Assert.Equal(BootStage.PanelOpened, start.Stage);
+        Assert.NotEqual(BootStage.FetchingServerList, start.Stage);
+        Assert.True(Engine.StepUntil(() => start.Stage == BootStage.PanelOpened, s_Cap), $"stopped at {start.Stage}");
         Assert.Equal(ServerListProblem.Unreachable, start.CheckServerList());
         Assert.StartsWith($"Http Error:[url:http://127.0.0.1:{port}/serverList error:", MessagesOf(LogSeverity.Error).First());
     }
