@@ -37,6 +37,11 @@ public static class ComponentTypes
     public static Type? Resolve(string fullName)
     {
         ArgumentNullException.ThrowIfNull(fullName);
+        if (fullName.Length == 0)
+        {
+            return null;
+        }
+
         foreach (var resolver in resolvers)
         {
             if (resolver(fullName) is { } found)
@@ -57,7 +62,16 @@ public static class ComponentTypes
                 continue;
             }
 
-            var type = assembly.GetType(fullName, throwOnError: false);
+            Type? type;
+            try
+            {
+                type = assembly.GetType(fullName, throwOnError: false);
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
+
             if (type is not null && typeof(Scene.Component).IsAssignableFrom(type))
             {
                 if (!assembly.IsCollectible)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Loop;
@@ -16,6 +17,9 @@ namespace Tidegrove.Platform.Serialization;
 internal sealed class ObjectReader
 {
     private static readonly object Unset = new();
+
+    /// <summary>Deepest nesting of plain objects and sequences read; the writer stops at 10, so deeper data is damaged or hostile.</summary>
+    private const int MaxDepth = 32;
 
     private readonly BinaryReader reader;
     private readonly Func<string, Type, EngineObject?> external;
@@ -47,6 +51,10 @@ internal sealed class ObjectReader
         {
             throw new InvalidDataException("The object data is truncated.", e);
         }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException("The object data holds a malformed text length.", e);
+        }
     }
 
     private (SceneObject, bool) ReadHierarchy(SceneGraph? graph, TransformNode? parent)
@@ -67,6 +75,8 @@ internal sealed class ObjectReader
         {
             throw new InvalidDataException("Object data holds no object.");
         }
+
+        CheckCount(count, "objects");
 
         objects = new SceneObject[count];
         components = new Component?[count][];
@@ -108,6 +118,8 @@ internal sealed class ObjectReader
                 throw new InvalidDataException($"Object {i} has a negative component count.");
             }
 
+            CheckCount(componentCount, "components");
+
             var list = new Component?[componentCount + 1];
             list[0] = obj.Transform;
             for (var c = 1; c <= componentCount; c++)
@@ -121,7 +133,17 @@ internal sealed class ObjectReader
                     continue;
                 }
 
-                var component = obj.AddComponent(type);
+                Component component;
+                try
+                {
+                    component = obj.AddComponent(type);
+                }
+                catch (Exception e) when (e is MissingMethodException or ArgumentException or TargetInvocationException)
+                {
+                    Engine.ReportException(new InvalidDataException($"Component \"{typeName}\" of \"{name}\" cannot be created; the component is left out.", e));
+                    continue;
+                }
+
                 list[c] = component;
                 if (component is Behaviour behaviour && enabled <= 1)
                 {
@@ -138,16 +160,13 @@ internal sealed class ObjectReader
             for (var c = 1; c < list.Length; c++)
             {
                 var length = reader.ReadInt32();
+                CheckCount(length, "bytes of fields");
                 var block = reader.ReadBytes(length);
-                if (block.Length != length)
-                {
-                    throw new EndOfStreamException();
-                }
 
                 if (list[c] is { } component)
                 {
                     using var blockReader = new BinaryReader(new MemoryStream(block), Encoding.UTF8);
-                    new ObjectReader(blockReader, external, resolveType) { objects = objects, components = components }.ReadFields(component);
+                    new ObjectReader(blockReader, external, resolveType) { objects = objects, components = components }.ReadFields(component, 0);
                 }
             }
         }
@@ -209,15 +228,16 @@ internal sealed class ObjectReader
         node.LocalScale = ReadVector3();
     }
 
-    private void ReadFields(object target)
+    private void ReadFields(object target, int depth)
     {
         var type = target.GetType();
         var count = reader.ReadInt32();
+        CheckCount(count, "fields");
         for (var i = 0; i < count; i++)
         {
             var name = reader.ReadString();
             var field = SerializableFields.Named(type, name);
-            var value = ReadValue(field?.FieldType);
+            var value = ReadValue(field?.FieldType, depth);
             if (field is not null && value != Unset)
             {
                 field.SetValue(target, value);
@@ -231,8 +251,13 @@ internal sealed class ObjectReader
     }
 
     /// <summary>Reads one value; returns <see cref="Unset"/> when it does not fit <paramref name="target"/> (null target: read and discard).</summary>
-    private object? ReadValue(Type? target)
+    private object? ReadValue(Type? target, int depth)
     {
+        if (depth > MaxDepth)
+        {
+            throw new InvalidDataException($"Values are nested more than {MaxDepth} deep.");
+        }
+
         var tag = (ValueTag)reader.ReadByte();
         switch (tag)
         {
@@ -286,17 +311,12 @@ internal sealed class ObjectReader
                 return Fit(new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
             case ValueTag.Bytes:
                 var length = reader.ReadInt32();
-                var bytes = reader.ReadBytes(length);
-                if (bytes.Length != length)
-                {
-                    throw new EndOfStreamException();
-                }
-
-                return Fit(bytes, target);
+                CheckCount(length, "bytes");
+                return Fit(reader.ReadBytes(length), target);
             case ValueTag.Sequence:
-                return ReadSequence(target);
+                return ReadSequence(target, depth + 1);
             case ValueTag.Object:
-                return ReadObject(target);
+                return ReadObject(target, depth + 1);
             case ValueTag.InnerObject:
                 return Fit(ObjectAt(reader.ReadInt32()), target);
             case ValueTag.InnerComponent:
@@ -316,7 +336,7 @@ internal sealed class ObjectReader
         }
     }
 
-    private object? ReadSequence(Type? target)
+    private object? ReadSequence(Type? target, int depth)
     {
         var count = reader.ReadInt32();
         if (count < 0)
@@ -324,11 +344,13 @@ internal sealed class ObjectReader
             throw new InvalidDataException("A sequence has a negative length.");
         }
 
+        CheckCount(count, "items");
+
         var element = target is null ? null : target.IsArray ? target.GetElementType() : SerializableFields.ListElement(target);
         var items = new List<object?>(Math.Min(count, 1024));
         for (var i = 0; i < count; i++)
         {
-            var item = ReadValue(element);
+            var item = ReadValue(element, depth);
             items.Add(item == Unset ? (element is { IsValueType: true } ? Activator.CreateInstance(element) : null) : item);
         }
 
@@ -357,26 +379,48 @@ internal sealed class ObjectReader
         return list;
     }
 
-    private object? ReadObject(Type? target)
+    private object? ReadObject(Type? target, int depth)
     {
         if (target is null || !SerializableFields.IsSupported(target) || target.IsPrimitive || target == typeof(string) || typeof(EngineObject).IsAssignableFrom(target))
         {
-            SkipFields();
+            SkipFields(depth);
             return Unset;
         }
 
-        var instance = Activator.CreateInstance(target, nonPublic: true)!;
-        ReadFields(instance);
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(target, nonPublic: true)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            Engine.ReportException(e.InnerException ?? e);
+            SkipFields(depth);
+            return Unset;
+        }
+
+        ReadFields(instance, depth);
         return instance;
     }
 
-    private void SkipFields()
+    private void SkipFields(int depth)
     {
         var count = reader.ReadInt32();
+        CheckCount(count, "fields");
         for (var i = 0; i < count; i++)
         {
             reader.ReadString();
-            ReadValue(null);
+            ReadValue(null, depth);
+        }
+    }
+
+    /// <summary>Refuses a count that the bytes left could not hold (each counted thing takes at least one byte), before anything is allocated for it.</summary>
+    private void CheckCount(int count, string what)
+    {
+        var stream = reader.BaseStream;
+        if (count < 0 || count > stream.Length - stream.Position)
+        {
+            throw new InvalidDataException($"The object data claims {count} {what}, more than the {stream.Length - stream.Position} bytes left.");
         }
     }
 

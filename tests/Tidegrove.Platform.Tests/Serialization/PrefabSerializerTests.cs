@@ -174,6 +174,89 @@ public class PrefabSerializerTests : EngineFixture
     public void DamagedDataIsRejected(byte[] data) => Assert.Throws<InvalidDataException>(() => PrefabSerializer.Load(data));
 
     [Fact]
+    public void MutatedDataLoadsOrIsRejectedCleanly()
+    {
+        var (template, _) = BuildTemplate(Sprite.FromTexture(new Texture2D(1, 1, "t")), new SceneObject("o"));
+        var original = PrefabSerializer.Save(template);
+        var random = new Random(99);
+        for (var round = 0; round < 3000; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (var flips = random.Next(1, 4); flips > 0; flips--)
+            {
+                var at = random.Next(bytes.Length);
+                bytes[at] = random.Next(3) switch
+                {
+                    0 => 0xFF,
+                    1 => 0x7F,
+                    _ => (byte)random.Next(256),
+                };
+            }
+
+            try
+            {
+                PrefabSerializer.Load(bytes);
+            }
+            catch (InvalidDataException)
+            {
+            }
+        }
+
+        Failures.RemoveAll(f => f is InvalidDataException);
+    }
+
+    [Fact]
+    public void HugeCountsAndDeepNestingAreRefusedWithoutAllocating()
+    {
+        var header = new MemoryStream();
+        using (var w = new BinaryWriter(header, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(0x46504754u);
+            w.Write(1);
+            w.Write(int.MaxValue);
+        }
+
+        Assert.Contains("claims", Assert.Throws<InvalidDataException>(() => PrefabSerializer.Load(header.ToArray())).Message);
+
+        var block = new MemoryStream();
+        using (var w = new BinaryWriter(block, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(1);
+            w.Write(nameof(Marker.Value));
+            for (var i = 0; i < 100_000; i++)
+            {
+                w.Write((byte)22);
+                w.Write(1);
+            }
+        }
+
+        var prefab = new MemoryStream();
+        using (var w = new BinaryWriter(prefab, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(0x46504754u);
+            w.Write(1);
+            w.Write(1);
+            w.Write("t");
+            w.Write(true);
+            w.Write(-1);
+            w.Write((byte)0);
+            for (var i = 0; i < 10; i++)
+            {
+                w.Write(i is 6 or 7 or 8 or 9 ? 1f : 0f);
+            }
+
+            w.Write(1);
+            w.Write(typeof(Marker).FullName!);
+            w.Write((byte)1);
+            w.Write((int)block.Length);
+            w.Write(block.ToArray());
+        }
+
+        var bytes = prefab.ToArray();
+        Assert.Contains("nested", Assert.Throws<InvalidDataException>(() => PrefabSerializer.Load([.. bytes])).Message);
+    }
+
+    [Fact]
     public void TruncatedDataIsRejectedAtEveryLength()
     {
         var (template, _) = BuildTemplate(Sprite.FromTexture(new Texture2D(1, 1, "t")), new SceneObject("o"));
