@@ -1,6 +1,7 @@
 using Tidegrove.Content.Art;
 using Tidegrove.Content.Build;
 using Tidegrove.Content.Cli;
+using Tidegrove.Content.HotFix;
 using Tidegrove.Content.Patches;
 
 namespace Tidegrove.Content;
@@ -14,6 +15,7 @@ public static class Program
     /// <summary>The steps of "build", in order: whatever fills the shipped folder comes before the packed MD5 list.</summary>
     public static IReadOnlyList<IBuildStep> BuildSteps { get; } =
     [
+        new HotFixStep(),
         new ShippedFilesStep(),
         new PackedMd5Step(),
         new VersionRecordStep(),

@@ -8,7 +8,7 @@ public sealed class BuildCommand(IReadOnlyList<IBuildStep> steps) : IContentComm
 {
     public string Name => "build";
 
-    public string Usage => "--content DIR --out DIR --version X [--package NAME] [--clean]";
+    public string Usage => "--content DIR --out DIR --version X [--package NAME] [--clean] [--hotfix [--hotfix-dll FILE] [--hotfix-key FILE] [--settings FILE]]";
 
     public int Run(CommandLine options, TextWriter output)
     {

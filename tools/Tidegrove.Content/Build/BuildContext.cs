@@ -25,6 +25,10 @@ public sealed class BuildContext
     /// <summary>The incremental-build record of the output folder.</summary>
     public required BuildRecord Record { get; init; }
 
+    /// <summary>Assets made by earlier steps (asset path, such as "Assets/GameData/Data/HotFix/HotFixdll.bytes", to
+    /// the file holding its bytes), which the bundle step packs like the assets of the content folder.</summary>
+    public Dictionary<string, string> GeneratedAssets { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Shipped bundles, stored flat under their bundle names.</summary>
     public string ShippedFolder => Path.Combine(OutputFolder, ShippedFolderName);
 
