@@ -146,6 +146,63 @@ public sealed class PreferencesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void RandomOperationsMatchASimpleModelAcrossSavesAndLoads()
+    {
+        var random = new Random(20261223);
+        var model = new Dictionary<string, object>();
+        var saved = new Dictionary<string, object>();
+        string[] keys = ["a", "b", "c", "岛", "with space", ""];
+        Preferences.Load(StorePath);
+
+        for (var step = 0; step < 5000; step++)
+        {
+            var key = keys[random.Next(keys.Length)];
+            switch (random.Next(10))
+            {
+                case 0 or 1:
+                    var text = new string((char)random.Next(32, 0x4e00), random.Next(0, 4));
+                    Preferences.SetString(key, text);
+                    model[key] = text;
+                    break;
+                case 2 or 3:
+                    var number = random.Next(int.MinValue, int.MaxValue);
+                    Preferences.SetInt(key, number);
+                    model[key] = number;
+                    break;
+                case 4:
+                    var real = (float)(random.NextDouble() * 1e6 - 5e5);
+                    Preferences.SetFloat(key, real);
+                    model[key] = real;
+                    break;
+                case 5:
+                    Preferences.DeleteKey(key);
+                    model.Remove(key);
+                    break;
+                case 6 when random.Next(20) == 0:
+                    Preferences.DeleteAll();
+                    model.Clear();
+                    break;
+                case 7:
+                    Preferences.Save();
+                    saved = new Dictionary<string, object>(model);
+                    break;
+                case 8 when random.Next(5) == 0:
+                    Preferences.Load(StorePath);
+                    model = new Dictionary<string, object>(saved);
+                    break;
+            }
+            foreach (var probe in keys)
+            {
+                model.TryGetValue(probe, out var expected);
+                Assert.Equal(expected is not null, Preferences.HasKey(probe));
+                Assert.Equal(expected as string ?? "\0", Preferences.GetString(probe, "\0"));
+                Assert.Equal(expected is int i ? i : -7, Preferences.GetInt(probe, -7));
+                Assert.Equal(expected is float f ? f : -7.5f, Preferences.GetFloat(probe, -7.5f));
+            }
+        }
+    }
+
     private static string RunChild(params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")

@@ -118,6 +118,22 @@ public sealed class MainUtilsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("islands")]
+    [InlineData("岛屿 0123456789 {\"k\":1}")]
+    public void ToMd5AgreesWithMd5sum(string source)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("md5sum") { RedirectStandardInput = true, RedirectStandardOutput = true };
+        using var md5sum = System.Diagnostics.Process.Start(start)!;
+        md5sum.StandardInput.BaseStream.Write(System.Text.Encoding.UTF8.GetBytes(source));
+        md5sum.StandardInput.Close();
+        var expected = md5sum.StandardOutput.ReadToEnd().Split(' ')[0];
+        md5sum.WaitForExit();
+
+        Assert.Equal(expected, MainUtils.ToMd5(source));
+    }
+
+    [Theory]
     [InlineData("aXbXc", "X", "--", "a--b--c")]
     [InlineData("abc", "X", "--", "abc")]
     [InlineData("aaaa", "aa", "b", "bb")]
