@@ -32,6 +32,7 @@ public sealed class GameWebSocketServer : IDevServer
     private int m_RefuseOpenings;
     private int m_SessionsOpened;
     private int m_OpeningsRefused;
+    private int m_Upgrading;
 
     /// <param name="port">0 for an ephemeral port (kept for later restarts).</param>
     public GameWebSocketServer(int port = 0)
@@ -74,6 +75,7 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>Drops every open connection now, without a close frame.</summary>
     public void DropAll()
     {
+        AwaitUpgrades();
         foreach (var session in m_Sessions.Keys)
         {
             session.Socket.Abort();
@@ -83,6 +85,7 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>Starts the close handshake on every open connection with the given code and text.</summary>
     public async Task CloseAllAsync(int code, string text)
     {
+        AwaitUpgrades();
         foreach (var session in m_Sessions.Keys)
         {
             await session.CloseAsync((WebSocketCloseStatus)code, text).ConfigureAwait(false);
@@ -92,6 +95,7 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>Sends <paramref name="text"/> to every open connection unasked, as a game server pushes news.</summary>
     public async Task PushAsync(string text)
     {
+        AwaitUpgrades();
         foreach (var session in m_Sessions.Keys)
         {
             await session.SendAsync(text).ConfigureAwait(false);
@@ -127,6 +131,12 @@ public sealed class GameWebSocketServer : IDevServer
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
+    /// <summary>
+    /// A client counts as connected once it has the answer to its upgrade, a moment before the server has its side
+    /// of the session: "every open connection" includes those.
+    /// </summary>
+    private void AwaitUpgrades() => SpinWait.SpinUntil(() => Volatile.Read(ref m_Upgrading) == 0, TimeSpan.FromSeconds(5));
+
     private static bool TakeOne(ref int counter)
     {
         while (true)
@@ -156,11 +166,21 @@ public sealed class GameWebSocketServer : IDevServer
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
-        // Counted before the upgrade is answered, so a client that sees itself connected sees the count too.
+        // Counted before the upgrade is answered, so a client that sees itself connected sees the count too,
+        // and the switches that act on every connection wait for the upgrades being answered.
         Interlocked.Increment(ref m_SessionsOpened);
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var session = new Session(socket);
-        m_Sessions.TryAdd(session, 0);
+        Interlocked.Increment(ref m_Upgrading);
+        Session session;
+        try
+        {
+            session = new Session(await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false));
+            m_Sessions.TryAdd(session, 0);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_Upgrading);
+        }
+        using var socket = session.Socket;
         try
         {
             await ConverseAsync(session).ConfigureAwait(false);
