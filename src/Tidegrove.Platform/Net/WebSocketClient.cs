@@ -15,7 +15,8 @@ namespace Tidegrove.Platform.Net;
 /// </summary>
 /// <remarks>
 /// A connection is used once: <see cref="Open"/> it, and after <see cref="Closed"/> or
-/// <see cref="Error"/> (exactly one of the two ends every opened connection) make a new one.
+/// <see cref="Error"/> (exactly one of the two ends every opened connection, unless its engine stops
+/// first) make a new one.
 /// </remarks>
 public sealed class WebSocketClient : IFrameTicker
 {
@@ -65,8 +66,9 @@ public sealed class WebSocketClient : IFrameTicker
     public event Action<int, string>? Closed;
 
     /// <summary>
-    /// Raised when the connection could not be opened or was lost without a close handshake; the text
-    /// describes the failure and may be absent.
+    /// Raised when the connection could not be opened or was lost without a close handshake, with a text
+    /// describing the failure. The text is absent when the server answered the opening request with an
+    /// HTTP status other than 101: that answer is in <see cref="OpeningResponse"/>.
     /// </summary>
     public event Action<string?>? Error;
 
@@ -208,7 +210,7 @@ public sealed class WebSocketClient : IFrameTicker
         {
             events.Enqueue(closeRequest is { } asked
                 ? ClientEvent.ClosedWith((int)asked.CloseStatus, asked.CloseText ?? "")
-                : ClientEvent.ErrorWith(DescribeFailure(e)));
+                : ClientEvent.ErrorWith(openingResponse is { StatusCode: not 101 } ? null : DescribeFailure(e)));
             return;
         }
 

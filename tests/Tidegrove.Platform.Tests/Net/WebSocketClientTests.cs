@@ -107,7 +107,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         client.Open();
 
         await StepUntilAsync(() => m_Events.Count == 1);
-        Assert.StartsWith("error ", m_Events[0]);
+        Assert.Equal(["error (no text)"], m_Events);
         Assert.Equal(new OpeningResponse(503, "Service Unavailable"), client.OpeningResponse);
     }
 
@@ -120,7 +120,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         client.Open();
 
         await StepUntilAsync(() => m_Events.Count == 1);
-        Assert.StartsWith("error ", m_Events[0]);
+        Assert.StartsWith("error Unable to connect", m_Events[0]);
         Assert.Null(client.OpeningResponse);
     }
 
@@ -199,7 +199,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         client.Opened += () => m_Events.Add("opened");
         client.MessageReceived += text => m_Events.Add("message " + text);
         client.Closed += (code, text) => m_Events.Add($"closed {code} {text}");
-        client.Error += text => m_Events.Add("error " + text);
+        client.Error += text => m_Events.Add("error " + (text ?? "(no text)"));
         return client;
     }
 

@@ -194,6 +194,20 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ARefusedOpeningIsLoggedWithTheServersAnswerAndRetried()
+    {
+        LoadScripts();
+        m_Server.RefuseOpenings(1);
+        m_Manager.WebSocketInit(m_Server.Url);
+        StepUntil(() => Events.Count == 1);
+        m_Engine.Step(31, 0.1f);
+        StepUntil(() => Events.Count == 2);
+
+        Assert.Equal(["ShelterFrom", "Reconnection"], Events);
+        Assert.Equal(["Unknown ErrorStatus Code from Server: 503 and Message: Service Unavailable"], LogLines("[Debug] 客户端发生错误自动调用: "));
+    }
+
+    [Fact]
     public void AnUnparsableUrlFailsToTheCallerAndSchedulesOneReconnection()
     {
         LoadScripts();
