@@ -4,6 +4,8 @@ using System.Text.RegularExpressions;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
+using Tidegrove.Platform.UI;
+using Tidegrove.Shell.UI;
 
 namespace Tidegrove.Shell.ScriptHost;
 
@@ -22,6 +24,8 @@ internal static class ScriptDomainDeclarations
         registry.RegisterMethodDelegate<string>();
         registry.RegisterMethodDelegate<Vector2>();
         registry.RegisterMethodDelegate<string, EngineObject, object, object, object>();
+        registry.RegisterMethodDelegate<int, UIBindArrayTemplate>();
+        registry.RegisterMethodDelegate<PointerEventData>();
         registry.RegisterMethodDelegate<Dictionary<string, string>>();
         registry.RegisterMethodDelegate<int, SceneObject, int>();
         registry.RegisterMethodDelegate<float>();
@@ -53,8 +57,9 @@ internal static class ScriptDomainDeclarations
             new Comparison<string>((x, y) => ((Func<string, string, int>)callback)(x, y)));
         registry.RegisterDelegateConvertor<MatchEvaluator>(callback =>
             new MatchEvaluator(match => ((Func<Match, string>)callback)(match)));
-        // The tweening library takes getters and setters as plain functions and actions: the callback already has
-        // the type it needs, and the conversion hands it on.
+        // The tweening library and the UI events take plain functions and actions (getters, setters, completion
+        // callbacks, listeners): the callback already has the type they need, and the conversion hands it on. One
+        // declaration serves every use of the same type (a float setter and a slider listener are both actions of a float).
         registry.RegisterDelegateConvertor<Func<float>>(callback => (Func<float>)callback);
         registry.RegisterDelegateConvertor<Comparison<float>>(callback =>
             new Comparison<float>((x, y) => ((Func<float, float, int>)callback)(x, y)));
@@ -67,6 +72,9 @@ internal static class ScriptDomainDeclarations
             new Comparison<object>((x, y) => ((Func<object, object, int>)callback)(x, y)));
         registry.RegisterDelegateConvertor<Action<float>>(callback => (Action<float>)callback);
         registry.RegisterDelegateConvertor<Action>(callback => (Action)callback);
+        registry.RegisterDelegateConvertor<Action<string>>(callback => (Action<string>)callback);
         registry.RegisterDelegateConvertor<Action<int>>(callback => (Action<int>)callback);
+        registry.RegisterDelegateConvertor<Action<Vector2>>(callback => (Action<Vector2>)callback);
+        registry.RegisterDelegateConvertor<Action<bool>>(callback => (Action<bool>)callback);
     }
 }
