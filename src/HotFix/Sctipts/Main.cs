@@ -1,5 +1,7 @@
 using HotFix.Sctipts.Manager;
+using Tidegrove.Platform.UI;
 using Tidegrove.Shell;
+using Tidegrove.Shell.Log;
 
 namespace HotFix.Sctipts;
 
@@ -24,12 +26,25 @@ public class Main
         Frames = 0;
     }
 
+    /// <summary>Takes over the update panel: shows the bar full and says that the game has started.</summary>
     public void OnMsg(object progressBar, object caption, object panel)
     {
         ProgressBar = progressBar;
         Caption = caption;
         Panel = panel;
+        if (progressBar is Slider bar)
+        {
+            bar.Value = bar.MaxValue;
+        }
+        if (caption is Text label)
+        {
+            label.Content = StartedCaption;
+        }
+        GLog.D("HotFix Main started");
     }
+
+    /// <summary>What the panel's caption shows once the scripts run.</summary>
+    public const string StartedCaption = "游戏脚本已启动";
 
     /// <summary>Connects the WebSocket session to the server the player chose.</summary>
     public void Start()

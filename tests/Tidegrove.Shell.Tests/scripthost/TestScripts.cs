@@ -27,11 +27,13 @@ internal static class TestScripts
     /// A fresh <see cref="ScriptHostManager"/> with the compiled <paramref name="sources"/> loaded as its assembly
     /// (signed and verified); returns its domain.
     /// </summary>
-    public static ScriptDomain LoadIntoHost(string assemblyName, params string[] sources)
+    public static ScriptDomain LoadIntoHost(string assemblyName, params string[] sources) => LoadImageIntoHost(Compile(assemblyName, sources));
+
+    /// <summary>A fresh <see cref="ScriptHostManager"/> with <paramref name="image"/> loaded (signed and verified).</summary>
+    public static ScriptDomain LoadImageIntoHost(byte[] image)
     {
         Singleton<ScriptHostManager>.ResetForTests();
         Trust();
-        var image = Compile(assemblyName, sources);
         ScriptHostManager.Instance.LoadVerifiedAssembly(image, Sign(image));
         return ScriptHostManager.Instance.ScriptDomain!;
     }

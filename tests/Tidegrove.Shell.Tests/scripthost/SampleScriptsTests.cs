@@ -1,0 +1,57 @@
+using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.UI;
+using Tidegrove.Shell.ScriptHost;
+
+namespace Tidegrove.Shell.Tests.ScriptHost;
+
+/// <summary>The sample hot-update assembly (src/HotFix) as the shell finds and starts it.</summary>
+public class SampleScriptsTests : ScriptEngineFixture
+{
+    private static readonly Lazy<byte[]> s_Image = new(() => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "fixtures", "HotFix.dll")));
+
+    [Theory]
+    [InlineData("HotFix.Sctipts.Main", ".ctor", 0, false)]
+    [InlineData("HotFix.Sctipts.Main", "OnMsg", 3, false)]
+    [InlineData("HotFix.Sctipts.Main", "Awake", 0, false)]
+    [InlineData("HotFix.Sctipts.Main", "Start", 0, false)]
+    [InlineData("HotFix.Sctipts.Main", "Update", 0, false)]
+    [InlineData("HotFix.Sctipts.Common.CommonRequest", "OnRequest", 1, true)]
+    [InlineData("HotFix.Sctipts.Manager.ThirdToHotFixManager", "OnAndroidCallBack", 1, true)]
+    [InlineData("HotFix.Sctipts.Manager.WebSocketHotFixManager", "WebSocketReconnection", 0, true)]
+    [InlineData("HotFix.Sctipts.Manager.WebSocketHotFixManager", "WebSocketShelterFrom", 0, true)]
+    public void TheSampleProvidesEveryMemberTheShellLooksUp(string type, string member, int parameters, bool isStatic)
+    {
+        var scriptType = TestScripts.LoadImageIntoHost(s_Image.Value).FindType(type);
+
+        Assert.NotNull(scriptType);
+        if (member == ".ctor")
+        {
+            Assert.NotNull(scriptType.ReflectionType.GetConstructor(Type.EmptyTypes));
+            return;
+        }
+        var method = scriptType.GetMethod(member, parameters);
+        Assert.NotNull(method);
+        Assert.Equal(isStatic, method.IsStatic);
+    }
+
+    [Fact]
+    public void TheSampleEntryTakesOverThePanelAndRunsEveryFrame()
+    {
+        TestScripts.LoadImageIntoHost(s_Image.Value);
+        var panel = new SceneObject("panel");
+        var bar = panel.AddComponent<Slider>();
+        var caption = panel.AddComponent<Text>();
+        var bridge = new SceneObject("start-up").AddComponent<HotFixBehaviour>();
+        bridge.BindClass = "HotFix.Sctipts.Main";
+
+        bridge.OnMsg(bar, caption, panel);
+        Engine.Step(3, 1f / 60f);
+
+        Assert.Equal(bar.MaxValue, bar.Value);
+        Assert.Equal("游戏脚本已启动", caption.Content);
+        Assert.Contains(Messages, m => m.Message == "[Debug] HotFix Main started");
+        var main = bridge.FixInstance!;
+        Assert.Equal(true, main.GetType().GetField("Started")!.GetValue(main));
+        Assert.Equal(3, main.GetType().GetField("Frames")!.GetValue(main));
+    }
+}
