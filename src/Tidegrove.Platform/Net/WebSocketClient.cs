@@ -167,7 +167,11 @@ public sealed class WebSocketClient : IFrameTicker
         Engine.Stopping -= OnEngineStopping;
     }
 
-    /// <summary>A connection belongs to the engine that opened it: nobody would hear its events after that engine stops, so it is dropped.</summary>
+    /// <summary>
+    /// A connection belongs to the engine that opened it: nobody would hear its events after that engine stops,
+    /// so it is dropped, unless a close was asked for already (a quitting game says goodbye): that handshake
+    /// finishes in the background within its time-out.
+    /// </summary>
     private void OnEngineStopping(Engine stopping)
     {
         if (stopping != engine)
@@ -175,7 +179,11 @@ public sealed class WebSocketClient : IFrameTicker
             return;
         }
         End();
-        closeRequest ??= OutgoingFrame.CloseWith(WebSocketCloseStatus.EndpointUnavailable, null);
+        if (closeCalled)
+        {
+            return;
+        }
+        closeRequest = OutgoingFrame.CloseWith(WebSocketCloseStatus.EndpointUnavailable, null);
         connectCancel.Cancel();
         receiveCancel.Cancel();
         outgoing.Writer.TryComplete();

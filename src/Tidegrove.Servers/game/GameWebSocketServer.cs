@@ -25,6 +25,7 @@ public sealed class GameWebSocketServer : IDevServer
 
     private readonly ConcurrentDictionary<Session, byte> m_Sessions = new();
     private readonly ConcurrentQueue<string> m_Received = new();
+    private readonly ConcurrentQueue<(int Code, string Text)> m_ClosesReceived = new();
     private int m_Port;
     private WebApplication? m_App;
     private int m_DropOnMessages;
@@ -49,6 +50,9 @@ public sealed class GameWebSocketServer : IDevServer
 
     /// <summary>Every text message received, in arrival order, across connections and restarts.</summary>
     public IReadOnlyList<string> Received => m_Received.ToArray();
+
+    /// <summary>The close frames clients sent (code and text, 1005 for none), in arrival order, answers to the server's own closes included.</summary>
+    public IReadOnlyList<(int Code, string Text)> ClosesReceived => m_ClosesReceived.ToArray();
 
     /// <summary>How many connections have been accepted (upgrades answered with 101).</summary>
     public int SessionsOpened => Volatile.Read(ref m_SessionsOpened);
@@ -205,6 +209,7 @@ public sealed class GameWebSocketServer : IDevServer
             var result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
+                m_ClosesReceived.Enqueue(((int?)socket.CloseStatus ?? (int)WebSocketCloseStatus.Empty, socket.CloseStatusDescription ?? ""));
                 // A close frame without a code is answered with a normal closure: the runtime cannot send an empty one.
                 await session.CloseAsync(socket.CloseStatus is null or WebSocketCloseStatus.Empty ? WebSocketCloseStatus.NormalClosure : socket.CloseStatus.Value, socket.CloseStatusDescription).ConfigureAwait(false);
                 return;

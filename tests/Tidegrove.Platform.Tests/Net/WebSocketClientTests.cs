@@ -62,6 +62,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         await StepUntilAsync(() => m_Events.Count >= 2 && m_Events[^1].StartsWith("closed", StringComparison.Ordinal));
         Assert.Equal(expected, m_Events[^1]);
         Assert.Equal(["before the close"], m_Server.Received);
+        Assert.Equal([(code ?? 1000, reason ?? "")], m_Server.ClosesReceived);
     }
 
     [Fact]
@@ -88,6 +89,22 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, Cap);
         Assert.False(client.IsOpen);
         Assert.Equal(["opened"], m_Events);
+        Assert.Empty(m_Server.ClosesReceived);
+    }
+
+    [Fact]
+    public async Task ACloseAskedForBeforeTheEngineStopsStillReachesTheServer()
+    {
+        var client = Listen(new WebSocketClient(m_Server.Url));
+        client.Open();
+        await StepUntilAsync(() => client.IsOpen);
+        client.Send("last");
+        client.Close(1000, "Bye!");
+
+        Engine.Dispose();
+        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, Cap);
+        Assert.Equal(["last"], m_Server.Received);
+        Assert.Equal([(1000, "Bye!")], m_Server.ClosesReceived);
     }
 
     [Theory]

@@ -269,6 +269,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         m_Server.DropAll();
         StepUntil(() => Events.Count == 2);
         m_Manager.CloseSocket();
+        m_Manager.CloseSocket();
         m_Engine.Step(40, 0.1f);
         Assert.Equal(2, Events.Count);
         Assert.Equal(1, m_Server.SessionsOpened);
@@ -294,6 +295,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         StepUntil(() => Requests.Count == 1);
         Assert.Equal(["ack:still connected"], Requests);
         Assert.Equal(["Reconnection", "Reconnection"], Events);
+        Assert.Equal([(1000, "Bye!")], m_Server.ClosesReceived);
     }
 
     [Fact]
