@@ -169,8 +169,8 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
         }
     }
 
-    /// <summary>Every file below the test's root folder outside the data folder that a run may have written.</summary>
+    /// <summary>Every file below the test's root folder outside the data, patch and shipped folders: none should appear.</summary>
     protected string[] FilesOutsideDataFolder() =>
         [.. Directory.GetFiles(TestRoot, "*", SearchOption.AllDirectories).Where(f => !f.StartsWith(Path.GetFullPath(DataPath) + "/", StringComparison.Ordinal)
-            && !f.StartsWith(PatchRoot + "/", StringComparison.Ordinal))];
+            && !f.StartsWith(PatchRoot + "/", StringComparison.Ordinal) && !f.StartsWith(Path.GetFullPath(ShippedPath) + "/", StringComparison.Ordinal))];
 }
