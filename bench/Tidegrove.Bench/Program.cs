@@ -8,6 +8,8 @@ public static class Program
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["script-calls"] = ScriptCallsBenchmark.Run,
         ["web-download"] = WebDownloadBenchmark.Run,
+        ["update-pipeline"] = UpdatePipelineBenchmark.Run,
+        ["version-check"] = VersionCheckBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.MemoryMappedFiles;
 using System.Security.Cryptography;
 
 namespace Tidegrove.Shell.HotUpdate;
@@ -31,12 +32,36 @@ public sealed class ParallelMd5
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20, FileOptions.SequentialScan);
-            m_Results[path] = Convert.ToHexStringLower(MD5.HashData(stream));
+            m_Results[path] = Convert.ToHexStringLower(HashMapped(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             // Left out: the caller's own hash reports it.
+        }
+    }
+
+    // Hashing the file's pages where they lie saves copying every byte into a buffer first, which is what limits
+    // a many-core check over a gigabyte of bundles.
+    private static unsafe byte[] HashMapped(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        var length = file.Length;
+        if (length == 0 || length > int.MaxValue)
+        {
+            return MD5.HashData(file);
+        }
+        using var map = MemoryMappedFile.CreateFromFile(file, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
+        using var view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+        var handle = view.SafeMemoryMappedViewHandle;
+        byte* pointer = null;
+        handle.AcquirePointer(ref pointer);
+        try
+        {
+            return MD5.HashData(new ReadOnlySpan<byte>(pointer + view.PointerOffset, (int)length));
+        }
+        finally
+        {
+            handle.ReleasePointer();
         }
     }
 }
