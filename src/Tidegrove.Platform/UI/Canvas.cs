@@ -35,9 +35,10 @@ public sealed class Canvas : Behaviour
     {
         for (TransformNode? at = node; at is not null; at = at.Parent)
         {
-            foreach (var canvas in at.SceneObject.GetComponents<Canvas>())
+            for (var i = 0; i < at.SceneObject.Components.Count; i++)
             {
-                if (canvas.Enabled)
+                var component = at.SceneObject.Components[i];
+                if (component is Canvas { Enabled: true, IsDestroyed: false } canvas)
                 {
                     return canvas;
                 }

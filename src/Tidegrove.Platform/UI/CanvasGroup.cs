@@ -44,18 +44,20 @@ public sealed class CanvasGroup : Behaviour
     public static CanvasGroupState Combine(SceneObject sceneObject, CanvasGroupState above)
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
-        var groups = sceneObject.GetComponents<CanvasGroup>();
+        var components = sceneObject.Components;
         var state = above;
-        foreach (var group in groups)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (group.Enabled && group.IgnoreParentGroups)
+            var component = components[i];
+            if (component is CanvasGroup { Enabled: true, IsDestroyed: false, IgnoreParentGroups: true })
             {
                 state = CanvasGroupState.None;
             }
         }
-        foreach (var group in groups)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (group.Enabled)
+            var component = components[i];
+            if (component is CanvasGroup { Enabled: true, IsDestroyed: false } group)
             {
                 state = new CanvasGroupState(state.Alpha * group.m_Alpha, state.BlocksHitTests && group.BlocksHitTests, state.Interactable && group.Interactable);
             }

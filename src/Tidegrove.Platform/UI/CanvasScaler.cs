@@ -56,9 +56,13 @@ public sealed class CanvasScaler : Behaviour
     public void Apply()
     {
         var scale = ScaleFactor;
-        foreach (var canvas in SceneObject.GetComponents<Canvas>())
+        for (var i = 0; i < SceneObject.Components.Count; i++)
         {
-            canvas.ScaleFactor = scale;
+            var component = SceneObject.Components[i];
+            if (component is Canvas { IsDestroyed: false } canvas)
+            {
+                canvas.ScaleFactor = scale;
+            }
         }
         if (Transform is RectNode rect && GameScreen.Width > 0 && GameScreen.Height > 0)
         {

@@ -69,9 +69,10 @@ public sealed class HitTester : Behaviour
         var state = CanvasGroup.Combine(sceneObject, above);
         if (state.BlocksHitTests)
         {
-            foreach (var component in sceneObject.GetComponents<Component>())
+            for (var i = 0; i < sceneObject.Components.Count; i++)
             {
-                if (component is IHitTarget target && (component is not Behaviour behaviour || behaviour.Enabled)
+                var component = sceneObject.Components[i];
+                if (component is IHitTarget target && !component.IsDestroyed && (component is not Behaviour behaviour || behaviour.Enabled)
                     && target.HitTestTarget && target.ContainsScreenPoint(point))
                 {
                     results.Add(new HitResult(sceneObject, this, sortingOrder, depth));
