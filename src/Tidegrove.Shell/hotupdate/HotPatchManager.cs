@@ -53,7 +53,8 @@ public class HotPatchManager : Singleton<HotPatchManager>
     // Set by planning when the current patch set names a file twice or names one that is not a plain file name.
     private bool m_PatchSetRefused;
 
-    // MD5 of local copies hashed in the background just before planning or verifying; consulted, then dropped.
+    // MD5 of local copies hashed in the background just before planning or verifying: set in the same frame step as
+    // the planning or verification that consults it, and dropped by it, so no other routine ever sees it.
     private ParallelMd5? m_Prehashed;
 
     /// <summary>Raised when no usable manifest could be obtained; the check's callback is then never called.</summary>
@@ -141,7 +142,12 @@ public class HotPatchManager : Singleton<HotPatchManager>
         {
             yield break;
         }
-        yield return PrehashLocalCopies(CurrentPatchSetOf(m_GameVersion)?.Files.Select(p => LocalCopyOf(p.Name)).OfType<string>() ?? []);
+        var hashing = ParallelMd5.Start(CurrentPatchSetOf(m_GameVersion)?.Files.Select(p => LocalCopyOf(p.Name)).OfType<string>() ?? []);
+        while (!hashing.IsDone)
+        {
+            yield return null;
+        }
+        m_Prehashed = hashing;
         ComputeDownload();
         LoadFileCount = m_DownLoadList.Count;
         LoadSumSize = m_DownLoadList.Sum(p => p.Size);
@@ -311,7 +317,12 @@ public class HotPatchManager : Singleton<HotPatchManager>
             ItemError?.Invoke(names);
             yield break;
         }
-        yield return PrehashLocalCopies(jobs.Where(j => m_DownLoadMD5Dic.ContainsKey(j.FileName)).Select(j => j.SaveFilePath));
+        var hashing = ParallelMd5.Start(jobs.Where(j => m_DownLoadMD5Dic.ContainsKey(j.FileName)).Select(j => j.SaveFilePath));
+        while (!hashing.IsDone)
+        {
+            yield return null;
+        }
+        m_Prehashed = hashing;
         VerifyMD5(jobs, callBack);
     }
 
@@ -537,16 +548,6 @@ public class HotPatchManager : Singleton<HotPatchManager>
 
     private string? LocalMd5(string path) =>
         m_Prehashed is not null && m_Prehashed.TryGet(path, out var md5) ? md5 : MD5Manager.Instance.BuildFileMd5(path);
-
-    private IEnumerator PrehashLocalCopies(IEnumerable<string> paths)
-    {
-        var hashing = ParallelMd5.Start(paths);
-        while (!hashing.IsDone)
-        {
-            yield return null;
-        }
-        m_Prehashed = hashing;
-    }
 
     /// <summary>
     /// A patch set whose every name is a plain file name (so no file can land outside "/DownLoad"), whose URLs end in
