@@ -38,13 +38,17 @@ public class Main
         }
         if (caption is Text label)
         {
-            label.Content = StartedCaption;
+            label.Content = Edition is { Length: > 0 } edition ? StartedCaption + " · " + edition : StartedCaption;
         }
         GLog.D("HotFix Main started");
     }
 
-    /// <summary>What the panel's caption shows once the scripts run.</summary>
+    /// <summary>What the panel's caption shows once the scripts run, followed by the build's edition when it has one.</summary>
     public const string StartedCaption = "游戏脚本已启动";
+
+    /// <summary>The "Edition" metadata of this build of the scripts (a patch build names itself), or null.</summary>
+    public static string? Edition => typeof(Main).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+        .OfType<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "Edition")?.Value;
 
     /// <summary>Connects the WebSocket session to the server the player chose.</summary>
     public void Start()

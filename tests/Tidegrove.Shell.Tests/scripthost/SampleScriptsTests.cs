@@ -34,10 +34,30 @@ public class SampleScriptsTests : ScriptEngineFixture
         Assert.Equal(isStatic, method.IsStatic);
     }
 
-    [Fact]
-    public void TheSampleEntryTakesOverThePanelAndRunsEveryFrame()
+    /// <summary>The sample's sources built as a patch edition, as the patch set's build of them is.</summary>
+    private static byte[] PatchEdition()
     {
-        TestScripts.LoadImageIntoHost(s_Image.Value);
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Tidegrove.slnx")))
+        {
+            root = Path.GetDirectoryName(root)!;
+        }
+        var sources = Directory.GetFiles(Path.Combine(root, "src", "HotFix", "Sctipts"), "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText);
+        const string build = """
+            global using System;
+            global using System.Collections.Generic;
+            global using System.Linq;
+            [assembly: System.Reflection.AssemblyMetadata("Edition", "patch1")]
+            """;
+        return TestScripts.Compile("HotFix", [build, .. sources]);
+    }
+
+    [Theory]
+    [InlineData(false, "游戏脚本已启动")]
+    [InlineData(true, "游戏脚本已启动 · patch1")]
+    public void TheSampleEntryTakesOverThePanelAndRunsEveryFrame(bool patchEdition, string expectedCaption)
+    {
+        TestScripts.LoadImageIntoHost(patchEdition ? PatchEdition() : s_Image.Value);
         var panel = new SceneObject("panel");
         var bar = panel.AddComponent<Slider>();
         var caption = panel.AddComponent<Text>();
@@ -48,7 +68,7 @@ public class SampleScriptsTests : ScriptEngineFixture
         Engine.Step(3, 1f / 60f);
 
         Assert.Equal(bar.MaxValue, bar.Value);
-        Assert.Equal("游戏脚本已启动", caption.Content);
+        Assert.Equal(expectedCaption, caption.Content);
         Assert.Contains(Messages, m => m.Message == "[Debug] HotFix Main started");
         var main = bridge.FixInstance!;
         Assert.Equal(true, main.GetType().GetField("Started")!.GetValue(main));
