@@ -2,6 +2,7 @@ using Tidegrove.Content.Art;
 using Tidegrove.Content.Build;
 using Tidegrove.Content.Cli;
 using Tidegrove.Content.HotFix;
+using Tidegrove.Content.Language;
 using Tidegrove.Content.Patches;
 
 namespace Tidegrove.Content;
@@ -16,6 +17,7 @@ public static class Program
     public static IReadOnlyList<IBuildStep> BuildSteps { get; } =
     [
         new HotFixStep(),
+        new LanguageTablesStep(),
         new ShippedFilesStep(),
         new PackedMd5Step(),
         new VersionRecordStep(),

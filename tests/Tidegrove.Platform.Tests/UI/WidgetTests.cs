@@ -171,4 +171,41 @@ public sealed class WidgetTests : UiFixture
         Assert.False(field.IsFocused);
         Assert.Equal(["abdef"], ended);
     }
+
+    [Fact]
+    public void AVerticalLayoutStacksActiveChildrenFromTheTopAndFitsItsHeight()
+    {
+        var list = Box("list", Root, new Vector2(0, 0), new Vector2(200, 10));
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 5;
+        layout.Padding = new Vector4(10, 4, 10, 6);
+        layout.FitHeight = true;
+        var heights = new[] { 30f, 50f, 20f };
+        var children = heights.Select((h, i) => Box("item" + i, list, Vector2.Zero, new Vector2(0, h))).ToList();
+        children[1].SetActive(false);
+        Engine.Step(Frame);
+
+        Assert.True(UIGeometry.TryGetPlacement(children[0].Transform, out var first, out var firstToScreen));
+        Assert.True(UIGeometry.TryGetPlacement(children[2].Transform, out var third, out var thirdToScreen));
+        var firstTop = Vector2.Transform(new Vector2(first.XMin, first.YMax), firstToScreen) / 2f;
+        var thirdTop = Vector2.Transform(new Vector2(third.XMin, third.YMax), thirdToScreen) / 2f;
+        Assert.Equal(65f, ((RectNode)list.Transform).SizeDelta.Y, 3);
+        Assert.Equal(new Vector2(10f, 59f), firstTop);
+        Assert.Equal(new Vector2(10f, 24f), thirdTop);
+        Assert.Equal(180f, first.Width, 3);
+    }
+
+    [Fact]
+    public void AHorizontalLayoutCentresTheActiveChildren()
+    {
+        var row = Box("row", Root, new Vector2(0, 0), new Vector2(600, 100));
+        row.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
+        var left = Box("left", row, Vector2.Zero, new Vector2(200, 50));
+        var right = Box("right", row, Vector2.Zero, new Vector2(100, 50));
+        Engine.Step(Frame);
+        Assert.Equal((-60f, 110f), (((RectNode)left.Transform).AnchoredPosition.X, ((RectNode)right.Transform).AnchoredPosition.X));
+        left.SetActive(false);
+        Engine.Step(Frame);
+        Assert.Equal(0f, ((RectNode)right.Transform).AnchoredPosition.X);
+    }
 }
