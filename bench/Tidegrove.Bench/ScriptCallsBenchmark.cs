@@ -89,8 +89,7 @@ public static class ScriptCallsBenchmark
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         ShellSettings.Current.HotFixPublicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
         var image = ScriptCompiler.Compile("BenchScripts", Scripts);
-        ScriptHostManager.Instance.LoadVerifiedAssembly(image, HotFixSignature.Sign(image, key));
-        ScriptHostManager.Instance.InitializeScriptDomain();
+        ScriptHostManager.Instance.LoadHotFixAssembly(image, HotFixSignature.Sign(image, key));
         var domain = ScriptHostManager.Instance.ScriptDomain!;
 
         var root = Path.Combine(Path.GetTempPath(), "tidegrove-bench-" + Environment.ProcessId);

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
 using Tidegrove.Shell.Log;
@@ -25,6 +26,9 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     /// <summary>Resource path of the signature that vouches for the bytes at <see cref="DLLPATH"/>.</summary>
     public static string SIGPATH = "Assets/GameData/Data/HotFix/HotFixsig.bytes";
 
+    /// <summary>The console message of a load that failed.</summary>
+    private const string LoadFailed = "Ostrel AppDomain LoadAssembly Loading Fail...";
+
     private ScriptDomain? m_AppDomain;
     private ScriptType? m_MainToHotFix;
     private ScriptMethod? m_MainToWebSocketReq;
@@ -34,30 +38,41 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     public ScriptDomain? ScriptDomain => m_AppDomain;
 
     /// <summary>
-    /// Checks <paramref name="image"/> against its signature and the public key of the settings, then loads it into
-    /// a fresh domain, which replaces the previous one. A missing or bad signature, or bytes that are not an
-    /// assembly, fail with <see cref="InvalidDataException"/> (the reason in its message) and leave the fresh
-    /// domain empty of types.
+    /// Loads <paramref name="image"/> as the hot-update assembly into a fresh domain, which replaces the previous one,
+    /// and declares to it what the scripts need (<see cref="InitializeScriptDomain"/>). The image must carry a valid
+    /// <paramref name="signature"/> under the public key of the settings. A missing or bad signature, or bytes that
+    /// are not an assembly, are logged with the reason and then as a failed load, and fail with
+    /// <see cref="InvalidDataException"/>; the fresh domain then stays empty of types and nothing is declared.
     /// </summary>
-    public void LoadVerifiedAssembly(byte[] image, byte[]? signature)
+    public void LoadHotFixAssembly(byte[] image, byte[]? signature)
     {
         m_AppDomain?.Unload();
         m_AppDomain = new ScriptDomain();
         m_MainToHotFix = null;
         m_MainToWebSocketReq = null;
         m_WebSocketHotFixManager = null;
-        if (!HotFixSignature.Verify(image, signature, ShellSettings.Current.HotFixPublicKey, out var failure))
-        {
-            throw new InvalidDataException(failure);
-        }
         try
         {
-            m_AppDomain.LoadAssembly(new MemoryStream(image, writable: false));
+            if (!HotFixSignature.Verify(image, signature, ShellSettings.Current.HotFixPublicKey, out var failure))
+            {
+                throw new InvalidDataException("hot-update assembly refused: " + failure);
+            }
+            try
+            {
+                m_AppDomain.LoadAssembly(new MemoryStream(image, writable: false));
+            }
+            catch (BadImageFormatException e)
+            {
+                throw new InvalidDataException("hot-update assembly refused: the bytes are not a valid assembly (" + e.Message + ")", e);
+            }
         }
-        catch (BadImageFormatException e)
+        catch (InvalidDataException e)
         {
-            throw new InvalidDataException("the hot-update assembly is not a valid assembly: " + e.Message, e);
+            ConsoleLog.LogError(e.Message);
+            ConsoleLog.Log(LoadFailed);
+            throw;
         }
+        InitializeScriptDomain();
     }
 
     /// <summary>

@@ -51,7 +51,7 @@ public class ComponentRedirectionTests : ScriptEngineFixture
     [Fact]
     public void AddingAScriptComponentWrapsAnInstanceWhoseAwakeRanAndWhoseConstructorDidNot()
     {
-        var domain = TestScripts.StartHost("Redirect", Scripts);
+        var domain = TestScripts.LoadIntoHost("Redirect", Scripts);
         var target = new SceneObject("holder");
 
         var tagged = Call(domain, "AddTagged", target)!;
@@ -68,7 +68,7 @@ public class ComponentRedirectionTests : ScriptEngineFixture
     [Fact]
     public void GettingAScriptComponentMatchesItsExactTypeOnly()
     {
-        var domain = TestScripts.StartHost("Redirect", Scripts);
+        var domain = TestScripts.LoadIntoHost("Redirect", Scripts);
         var target = new SceneObject("holder");
 
         var derived = Call(domain, "AddDerived", target);
@@ -80,7 +80,7 @@ public class ComponentRedirectionTests : ScriptEngineFixture
     [Fact]
     public void EngineAndShellComponentTypesGoStraightToTheEngine()
     {
-        var domain = TestScripts.StartHost("Redirect", Scripts);
+        var domain = TestScripts.LoadIntoHost("Redirect", Scripts);
         var target = new SceneObject("holder");
 
         var bridge = Call(domain, "AddBridge", target);
@@ -94,7 +94,7 @@ public class ComponentRedirectionTests : ScriptEngineFixture
     [Fact]
     public void AReceiverThatIsNoLiveSceneObjectRaisesANullReference()
     {
-        var domain = TestScripts.StartHost("Redirect", Scripts);
+        var domain = TestScripts.LoadIntoHost("Redirect", Scripts);
         var target = new SceneObject("holder");
         SceneObject.DestroyImmediate(target);
         var tagged = domain.FindType("Fixture.Tagged")!.ReflectionType;
@@ -106,7 +106,7 @@ public class ComponentRedirectionTests : ScriptEngineFixture
     [Fact]
     public void ACallWithoutExactlyOneTypeArgumentReturnsNothing()
     {
-        var domain = TestScripts.StartHost("Redirect", Scripts);
+        var domain = TestScripts.LoadIntoHost("Redirect", Scripts);
         var target = new SceneObject("holder");
         var tagged = domain.FindType("Fixture.Tagged")!.ReflectionType;
 

@@ -79,7 +79,7 @@ public class CrossBindingAdaptorTests : ScriptEngineFixture
 
     private static T Field<T>(object instance, string name) => (T)instance.GetType().GetField(name)!.GetValue(instance)!;
 
-    private void Start() => m_Domain = TestScripts.StartHost("Adaptors", Scripts);
+    private void Start() => m_Domain = TestScripts.LoadIntoHost("Adaptors", Scripts);
 
     [Fact]
     public void ATableReaderForwardsEveryReadByName()

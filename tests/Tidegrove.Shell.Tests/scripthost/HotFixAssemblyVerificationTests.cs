@@ -1,11 +1,25 @@
 using System.Security.Cryptography;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.ScriptHost;
 
 namespace Tidegrove.Shell.Tests.ScriptHost;
 
-public class HotFixAssemblyVerificationTests
+public class HotFixAssemblyVerificationTests : ScriptEngineFixture
 {
-    private static readonly Lazy<byte[]> s_Image = new(() => TestScripts.Compile("Verified", "namespace HotFix.Sctipts { public class Main { } }"));
+    private const string Entry = """
+        namespace HotFix.Sctipts
+        {
+            public class Main
+            {
+                public bool Started;
+                public void OnMsg(object a, object b, object c) { }
+                public void Start() => Started = true;
+            }
+        }
+        """;
+
+    private static readonly Lazy<byte[]> s_Image = new(() => TestScripts.Compile("Verified", Entry));
 
     public static TheoryData<string, string> Rejections => new()
     {
@@ -18,9 +32,19 @@ public class HotFixAssemblyVerificationTests
         { "not an assembly", "not a valid assembly" },
     };
 
+    /// <summary>Starts the scripts as the update panel does; the bridge, bound or not.</summary>
+    private HotFixBehaviour StartScripts()
+    {
+        var bridge = new SceneObject("start-up").AddComponent<HotFixBehaviour>();
+        bridge.BindClass = "HotFix.Sctipts.Main";
+        bridge.OnMsg(null, null, null);
+        Engine.Step(1f / 60f);
+        return bridge;
+    }
+
     [Theory]
     [MemberData(nameof(Rejections))]
-    public void BytesThatAreNotVouchedForAreRefusedWithTheReason(string fault, string reason)
+    public void BytesThatAreNotVouchedForAreRefusedWithTheReasonAndTheScriptsDoNotStart(string fault, string reason)
     {
         Singleton<ScriptHostManager>.ResetForTests();
         TestScripts.Trust();
@@ -55,21 +79,24 @@ public class HotFixAssemblyVerificationTests
                 break;
         }
 
-        var error = Assert.Throws<InvalidDataException>(() => ScriptHostManager.Instance.LoadVerifiedAssembly(image, signature));
+        var error = Assert.Throws<InvalidDataException>(() => ScriptHostManager.Instance.LoadHotFixAssembly(image, signature));
 
         Assert.Contains(reason, error.Message);
+        Assert.Contains(Messages, m => m.Severity == LogSeverity.Error && m.Message.StartsWith("hot-update assembly refused: ") && m.Message.Contains(reason));
+        Assert.Contains(Messages, m => m.Severity == LogSeverity.Message && m.Message == "Ostrel AppDomain LoadAssembly Loading Fail...");
         Assert.Empty(ScriptHostManager.Instance.ScriptDomain!.LoadedTypes);
+        Assert.Null(StartScripts().FixInstance);
     }
 
     [Fact]
-    public void ASignedAssemblyLoads()
+    public void ASignedAssemblyLoadsAndItsEntryStarts()
     {
-        Singleton<ScriptHostManager>.ResetForTests();
-        TestScripts.Trust();
+        TestScripts.LoadImageIntoHost(s_Image.Value);
 
-        ScriptHostManager.Instance.LoadVerifiedAssembly(s_Image.Value, TestScripts.Sign(s_Image.Value));
+        var main = StartScripts().FixInstance!;
 
-        Assert.NotNull(ScriptHostManager.Instance.ScriptDomain!.FindType("HotFix.Sctipts.Main"));
+        Assert.Equal(true, main.GetType().GetField("Started")!.GetValue(main));
+        Assert.DoesNotContain(Messages, m => m.Severity == LogSeverity.Error);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class ScriptCallbackTests : ScriptEngineFixture
     [Fact]
     public void ScriptLambdasServeAsSortComparersAndMatchEvaluators()
     {
-        var domain = TestScripts.StartHost("Callbacks", Scripts);
+        var domain = TestScripts.LoadIntoHost("Callbacks", Scripts);
         var callbacks = domain.FindType("Fixture.Callbacks")!;
 
         Assert.Equal(["a", "bb", "ccc"], (List<string>)callbacks.GetMethod("SortByLength", 1)!.Invoke(null, new List<string> { "ccc", "a", "bb" })!);
@@ -65,7 +65,7 @@ public class ScriptCallbackTests : ScriptEngineFixture
     [Fact]
     public void TweenGettersAndSettersAndWidgetListenersCallBackIntoTheScript()
     {
-        var domain = TestScripts.StartHost("Callbacks", Scripts);
+        var domain = TestScripts.LoadIntoHost("Callbacks", Scripts);
         var panel = domain.FindType("Fixture.Panel")!.Instantiate();
         var ui = new SceneObject("ui");
         var button = ui.AddComponent<Button>();
@@ -91,7 +91,7 @@ public class ScriptCallbackTests : ScriptEngineFixture
     [Fact]
     public void TheDeclaredConversionsTurnScriptCallbacksIntoTheNamedDelegateTypes()
     {
-        var domain = TestScripts.StartHost("Callbacks", Scripts);
+        var domain = TestScripts.LoadIntoHost("Callbacks", Scripts);
         var callbacks = domain.FindType("Fixture.Callbacks")!.ReflectionType;
         T Convert<T>(string name) where T : Delegate => domain.DelegateManager.ConvertTo<T>((Delegate)callbacks.GetField(name)!.GetValue(null)!);
 

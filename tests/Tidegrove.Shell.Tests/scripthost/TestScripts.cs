@@ -25,7 +25,7 @@ internal static class TestScripts
 
     /// <summary>
     /// A fresh <see cref="ScriptHostManager"/> with the compiled <paramref name="sources"/> loaded as its assembly
-    /// (signed and verified); returns its domain.
+    /// (signed, verified and declared to, as the start of the scripts does); returns its domain.
     /// </summary>
     public static ScriptDomain LoadIntoHost(string assemblyName, params string[] sources) => LoadImageIntoHost(Compile(assemblyName, sources));
 
@@ -34,16 +34,8 @@ internal static class TestScripts
     {
         Singleton<ScriptHostManager>.ResetForTests();
         Trust();
-        ScriptHostManager.Instance.LoadVerifiedAssembly(image, Sign(image));
+        ScriptHostManager.Instance.LoadHotFixAssembly(image, Sign(image));
         return ScriptHostManager.Instance.ScriptDomain!;
-    }
-
-    /// <summary><see cref="LoadIntoHost"/> followed by the host's declarations, as the start of the scripts does.</summary>
-    public static ScriptDomain StartHost(string assemblyName, params string[] sources)
-    {
-        var domain = LoadIntoHost(assemblyName, sources);
-        ScriptHostManager.Instance.InitializeScriptDomain();
-        return domain;
     }
 
     /// <summary>The value of a static field of a loaded script type, for reading what a script recorded.</summary>
