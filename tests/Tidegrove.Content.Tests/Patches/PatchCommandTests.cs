@@ -66,6 +66,19 @@ public sealed class PatchCommandTests : IDisposable
         Assert.Equal(Convert.ToHexStringLower(MD5.HashData(new byte[] { 2 })), set.Files[0].Md5);
     }
 
+    [Fact]
+    public void TheRecordInThePatchRootNamesNoLocalPath()
+    {
+        m_Temp.Write("files/a.ab", [1]);
+        Assert.Equal(0, Publish(1).ExitCode);
+        var rerun = Publish(1);
+
+        Assert.Contains("0 copied, 1 up to date", rerun.Output);
+        var record = File.ReadAllText(m_Temp["root/.content-build.json"]);
+        Assert.DoesNotContain(m_Temp.Path, record);
+        Assert.DoesNotContain(Path.GetFileName(m_Temp.Path), record);
+    }
+
     [Theory]
     [InlineData("a b.ab", "files/a b.ab")]
     [InlineData("x%2F.ab", "files/x%2F.ab")]
