@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Text.Json;
+using HotFix.Sctipts.Manager;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Routines;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Platform.Web;
-using HotFix.Sctipts.Manager;
 using Tidegrove.Shell.CameraControl;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
