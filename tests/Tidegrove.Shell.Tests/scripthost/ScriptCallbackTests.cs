@@ -30,8 +30,21 @@ public class ScriptCallbackTests : ScriptEngineFixture
                 }
             }
 
+            public class Reply
+            {
+                public int code;
+                public string msg;
+                public List<Reply> children;
+            }
+
             public static class Callbacks
             {
+                public static string RoundTrip(string json)
+                {
+                    var reply = Tidegrove.Shell.Json.JsonMapper.ToObject<Reply>(json);
+                    return reply.code + " " + reply.msg + " " + reply.children.Count + " | " + Tidegrove.Shell.Json.JsonMapper.ToJson(reply.children[0]);
+                }
+
                 public static List<string> SortByLength(List<string> items)
                 {
                     items.Sort((a, b) => a.Length - b.Length);
@@ -60,6 +73,17 @@ public class ScriptCallbackTests : ScriptEngineFixture
 
         Assert.Equal(["a", "bb", "ccc"], (List<string>)callbacks.GetMethod("SortByLength", 1)!.Invoke(null, new List<string> { "ccc", "a", "bb" })!);
         Assert.Equal("HELLO, WORLD 42", callbacks.GetMethod("Shout", 1)!.Invoke(null, "hello, world 42"));
+    }
+
+    [Fact]
+    public void TheJsonMapperCreatesAndFillsScriptClasses()
+    {
+        var domain = TestScripts.LoadIntoHost("Callbacks", Scripts);
+
+        var text = domain.FindType("Fixture.Callbacks")!.GetMethod("RoundTrip", 1)!
+            .Invoke(null, "{\"code\":7,\"msg\":\"岛\",\"children\":[{\"code\":1,\"msg\":\"a\",\"children\":null}]}");
+
+        Assert.Equal("7 岛 1 | {\"code\":1,\"msg\":\"a\",\"children\":null}", text);
     }
 
     [Fact]

@@ -32,6 +32,8 @@ internal static class TestScripts
     /// <summary>A fresh <see cref="ScriptHostManager"/> with <paramref name="image"/> loaded (signed and verified).</summary>
     public static ScriptDomain LoadImageIntoHost(byte[] image)
     {
+        // The previous test's domain would otherwise stay registered for redirections until the process ends.
+        ScriptHostManager.Instance.ScriptDomain?.Unload();
         Singleton<ScriptHostManager>.ResetForTests();
         Trust();
         ScriptHostManager.Instance.LoadHotFixAssembly(image, Sign(image));
