@@ -255,8 +255,9 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>
-    /// Quits: OnApplicationQuit to every enabled behaviour of an active object, then the scene is
-    /// destroyed. Frames no longer run. The window calls it when it closes or after a frame in which
+    /// Quits: OnApplicationQuit to every enabled behaviour of an active object, then the engine is torn
+    /// down as by <see cref="Dispose"/> (scene destroyed, <see cref="Stopping"/> raised, so services save).
+    /// Frames no longer run. The window calls it when it closes or after a frame in which
     /// <see cref="GameApplication.Quit"/> was called.
     /// </summary>
     public void Quit()
@@ -276,7 +277,7 @@ public sealed class Engine : IDisposable
         }
 
         HasQuit = true;
-        Graph.DestroyAll();
+        Dispose();
     }
 
     /// <summary>Tears the engine down: destroys its scene, stops its routines, drops its tickers and raises <see cref="Stopping"/>.</summary>

@@ -221,6 +221,7 @@ public class LifecycleTests : EngineFixture
         Engine.Quit();
         Assert.Equal(["on.Quit", "hidden.OnDestroy", "off.OnDestroy", "on.OnDisable", "on.OnDestroy"], Take());
         Assert.True(Engine.HasQuit);
+        Assert.False(Engine.IsRunning);
         Engine.Step(0.01f);
         Assert.Empty(Take());
     }
