@@ -5,7 +5,7 @@ using System.Security.Cryptography;
 namespace Tidegrove.Shell.HotUpdate;
 
 /// <summary>
-/// Hashes many files on background threads, one per core, so that a check over hundreds of local bundles does not
+/// Hashes many files on background threads, one per core less the main thread's, so that a check over hundreds of local bundles does not
 /// hash them one after another on the main thread. Unreadable files are left out quietly: the caller hashes those
 /// again through <see cref="MD5Manager.BuildFileMd5"/>, which logs the failure at the point the check reaches it.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class ParallelMd5
 
     private ParallelMd5(IReadOnlyCollection<string> paths)
     {
-        m_Work = paths.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, Hash));
+        m_Work = paths.Count == 0 ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, Hash));
     }
 
     /// <summary>Starts hashing <paramref name="paths"/> (duplicates hashed once).</summary>
