@@ -10,6 +10,7 @@ public static class Program
         ["web-download"] = WebDownloadBenchmark.Run,
         ["update-pipeline"] = UpdatePipelineBenchmark.Run,
         ["version-check"] = VersionCheckBenchmark.Run,
+        ["websocket-roundtrip"] = WebSocketRoundTripBenchmark.Run,
     };
 
     public static int Main(string[] args)
