@@ -5,9 +5,10 @@ using System.Security.Cryptography;
 namespace Tidegrove.Shell.HotUpdate;
 
 /// <summary>
-/// Hashes many files on background threads, one per core less the main thread's, so that a check over hundreds of local bundles does not
-/// hash them one after another on the main thread. Unreadable files are left out quietly: the caller hashes those
-/// again through <see cref="MD5Manager.BuildFileMd5"/>, which logs the failure at the point the check reaches it.
+/// Hashes many files on background threads (one per core, less the main thread's), so that a check over hundreds of
+/// local bundles does not hash them one after another on the main thread. Unreadable files are left out quietly: the
+/// caller hashes those again through <see cref="MD5Manager.BuildFileMd5"/>, which logs the failure where the check
+/// reaches it.
 /// </summary>
 public sealed class ParallelMd5
 {
