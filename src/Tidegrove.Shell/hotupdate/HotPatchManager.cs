@@ -287,7 +287,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
     /// One download pass over <paramref name="allPatch"/> (the plan when null), one file at a time in order, then
     /// verification; <paramref name="callBack"/> is called once every file has verified. Start it on the host.
     /// </summary>
-    public IEnumerator StartDownLoadAB(Action? callBack, List<Patch>? allPatch = null)
+    public IEnumerator StartDownLoadAB(Action? callBack, IReadOnlyList<Patch>? allPatch = null)
     {
         m_AlreadyDownList.Clear();
         StartDownload = true;
