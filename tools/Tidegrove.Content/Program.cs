@@ -1,5 +1,7 @@
 using Tidegrove.Content.Art;
 using Tidegrove.Content.Build;
+using Tidegrove.Content.Bundles;
+using Tidegrove.Content.Bundles.Prefabs;
 using Tidegrove.Content.Cli;
 using Tidegrove.Content.HotFix;
 using Tidegrove.Content.Language;
@@ -13,11 +15,19 @@ namespace Tidegrove.Content;
 /// </summary>
 public static class Program
 {
+    /// <summary>The prefabs the bundle step can build, by the names content manifests give in "Factory".</summary>
+    public static IReadOnlyList<IPrefabFactory> PrefabFactories { get; } =
+    [
+        new SamplePanelPrefab(),
+        new SampleEffectPrefab(),
+    ];
+
     /// <summary>The steps of "build", in order: whatever fills the shipped folder comes before the packed MD5 list.</summary>
     public static IReadOnlyList<IBuildStep> BuildSteps { get; } =
     [
         new HotFixStep(),
         new LanguageTablesStep(),
+        new BundleBuildStep(PrefabFactories),
         new ShippedFilesStep(),
         new PackedMd5Step(),
         new VersionRecordStep(),
