@@ -24,7 +24,8 @@ public sealed class BuildCommandTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(bundle, File.ReadAllBytes(m_Temp["out/shipped/b.ab"]));
         var list = ABMD5Reader.Read(File.ReadAllBytes(m_Temp["out/builtin/ABMD5"]));
-        Assert.Equal(["assetbundleconfig", "b.ab"], list.ABMD5List.Select(e => e.Name));
+        // language.ab: the built-in language tables, bundled by the bundle step.
+        Assert.Equal(["assetbundleconfig", "b.ab", "language.ab"], list.ABMD5List.Select(e => e.Name));
         Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bundle)), list.ABMD5List[1].Md5);
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", list.ABMD5List[0].Md5);
         Assert.Equal(5000 / 1024f, list.ABMD5List[1].Size);
@@ -45,7 +46,7 @@ public sealed class BuildCommandTests : IDisposable
         Assert.Contains("0 copied, 2 up to date", unchanged.Output);
         Assert.Contains("1 copied, 1 up to date", changed.Output);
         var list = ABMD5Reader.Read(File.ReadAllBytes(m_Temp["out/builtin/ABMD5"]));
-        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(new byte[] { 3, 3 })), list.ABMD5List[1].Md5);
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(new byte[] { 3, 3 })), list.ABMD5List.Single(e => e.Name == "b.ab").Md5);
     }
 
     /// <summary>Arguments, the file the error names (a folder given relative is named by its full path), the message.</summary>
