@@ -78,6 +78,11 @@ public sealed class ShellSettings
         return settings;
     }
 
+    /// <summary>The command-line option of every setting ("--server-list-url", "--font-path", ...), for programs that
+    /// check their command line before handing it to <see cref="Load"/>.</summary>
+    public static IReadOnlyList<string> OptionNames { get; } =
+        [.. typeof(ShellSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(p => p.CanWrite && p.PropertyType == typeof(string)).Select(p => "--" + ToSnake(p.Name))];
+
     private static string ToSnake(string name)
     {
         var text = new System.Text.StringBuilder();

@@ -1,0 +1,33 @@
+using Tidegrove.Shell;
+
+namespace Tidegrove.Desktop.Launch;
+
+/// <summary>
+/// Everything the window program needs from the launch: folders for the engine, the server list to fetch, the
+/// build channel and version, and the settings in force (already set as <see cref="ShellSettings.Current"/>).
+/// </summary>
+public sealed record LaunchContext
+{
+    /// <summary>The persistent data folder (the engine's PersistentDataPath); exists.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The shipped-content folder (the engine's ShippedContentPath).</summary>
+    public required string ShippedContentFolder { get; init; }
+
+    /// <summary>The built-in resources folder (the engine's BuiltinResourcesPath).</summary>
+    public required string BuiltinFolder { get; init; }
+
+    /// <summary>The server list URL; also in <see cref="Settings"/>.</summary>
+    public required string ServerListUrl { get; init; }
+
+    /// <summary>The build channel, for the start-up component's Subpackage.</summary>
+    public string Channel { get; init; } = SampleServerList.Channel;
+
+    /// <summary>The app's own version (the engine's Version), compared with the servers' lowest supported version.</summary>
+    public string AppVersion { get; init; } = SampleContent.Version;
+
+    /// <summary>The screenshot folder of the scripted run, or null for a normal run.</summary>
+    public string? AutoplayFolder { get; init; }
+
+    public required ShellSettings Settings { get; init; }
+}

@@ -1,0 +1,128 @@
+using Tidegrove.Shell;
+
+namespace Tidegrove.Desktop.Launch;
+
+/// <summary>
+/// The desktop program's command line: its own options, and the settings options that
+/// <see cref="ShellSettings.Load"/> applies over the settings file (kept in <see cref="SettingsArguments"/>).
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const string Usage = """
+        usage: Tidegrove.Desktop [--server-list URL] [--data DIR] [--autoplay DIR] [SETTING-OPTION VALUE ...]
+          --server-list URL   fetch the server list of a real deployment from URL (http or https); no embedded servers start
+          --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
+          --autoplay DIR      click through the update panel by itself, save a screenshot of each stage into DIR, and
+                              exit 0 once the scripts have started
+          --help              print this and exit
+        settings options (override tidegrove.settings.json and TIDEGROVE_* variables):
+        """;
+
+    private const string ServerListOption = "--server-list";
+    private const string ServerListSettingOption = "--server-list-url";
+
+    /// <summary>The server list of a real deployment, or null to serve the sample from embedded servers.</summary>
+    public string? ServerListUrl { get; init; }
+
+    /// <summary>The persistent data folder, a full path.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The screenshot folder of the scripted run (a full path), or null for a normal run.</summary>
+    public string? AutoplayFolder { get; init; }
+
+    /// <summary>The settings options given, as name/value pairs in order, for <see cref="ShellSettings.Load"/>.</summary>
+    public IReadOnlyList<string> SettingsArguments { get; init; } = [];
+
+    /// <summary>True when only the usage was asked for.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The per-user data folder used when "--data" is not given.</summary>
+    public static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "tidegrove");
+
+    /// <summary>The usage text with every settings option listed.</summary>
+    public static string FullUsage => Usage + "  " + string.Join(" ", ShellSettings.OptionNames.Select(o => o + " VALUE")) + "\n";
+
+    /// <summary>Reads <paramref name="args"/>; throws <see cref="LaunchOptionsException"/> for anything it cannot use.</summary>
+    /// <param name="defaultDataFolder">The data folder when "--data" is absent.</param>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, string defaultDataFolder)
+    {
+        string? serverList = null;
+        string? data = null;
+        string? autoplay = null;
+        var settings = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name is "--help" or "-h")
+            {
+                return new LaunchOptions { DataFolder = Path.GetFullPath(defaultDataFolder), ShowHelp = true };
+            }
+            var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" || ShellSettings.OptionNames.Contains(name);
+            if (!known)
+            {
+                throw new LaunchOptionsException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{name}' (options are --name VALUE)");
+            }
+            var key = name == ServerListSettingOption ? ServerListOption : name;
+            if (!seen.Add(key))
+            {
+                throw new LaunchOptionsException($"{name} is given more than once");
+            }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+            {
+                throw new LaunchOptionsException($"{name} needs a value");
+            }
+            var value = args[++i];
+            switch (key)
+            {
+                case ServerListOption:
+                    serverList = CheckServerListUrl(name, value);
+                    break;
+                case "--data":
+                    data = value;
+                    break;
+                case "--autoplay":
+                    autoplay = value;
+                    break;
+                default:
+                    settings.Add(name);
+                    settings.Add(value);
+                    break;
+            }
+        }
+        return new LaunchOptions
+        {
+            ServerListUrl = serverList,
+            DataFolder = FullFolder("--data", data ?? defaultDataFolder),
+            AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
+            SettingsArguments = settings,
+        };
+    }
+
+    private static string CheckServerListUrl(string option, string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new LaunchOptionsException($"{option} '{value}' is not an http or https URL");
+        }
+        return value;
+    }
+
+    private static string FullFolder(string option, string value)
+    {
+        try
+        {
+            var full = Path.GetFullPath(value);
+            if (File.Exists(full))
+            {
+                throw new LaunchOptionsException($"{option} '{value}' is a file, not a folder");
+            }
+            return full;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new LaunchOptionsException($"{option} '{value}' is not a usable folder path: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Tidegrove.Desktop.Launch;
+
+namespace Tidegrove.Desktop.Tests.Launch;
+
+public sealed class LaunchOptionsTests
+{
+    private static readonly string Default = Path.Combine(Path.GetTempPath(), "launcher-default-data");
+
+    [Theory]
+    [InlineData(new string[0], null, null, null)]
+    [InlineData(new[] { "--server-list", "https://lists.example.net/serverList" }, "https://lists.example.net/serverList", null, null)]
+    [InlineData(new[] { "--server-list-url", "http://10.0.0.2:8080/serverList" }, "http://10.0.0.2:8080/serverList", null, null)]
+    [InlineData(new[] { "--data", "/tmp/launcher-a", "--autoplay", "/tmp/launcher-shots" }, null, "/tmp/launcher-a", "/tmp/launcher-shots")]
+    [InlineData(new[] { "--autoplay", "/tmp/launcher-shots", "--server-list", "http://127.0.0.1:1/x" }, "http://127.0.0.1:1/x", null, "/tmp/launcher-shots")]
+    public void CommandLinesThatWork(string[] args, string? serverList, string? data, string? autoplay)
+    {
+        var options = LaunchOptions.Parse(args, Default);
+
+        Assert.False(options.ShowHelp);
+        Assert.Equal(serverList, options.ServerListUrl);
+        Assert.Equal(data ?? Default, options.DataFolder);
+        Assert.Equal(autoplay, options.AutoplayFolder);
+        Assert.Empty(options.SettingsArguments);
+    }
+
+    [Fact]
+    public void FoldersAreMadeFullAndSettingsOptionsArePassedOnInOrder()
+    {
+        var options = LaunchOptions.Parse(["--font-path", "/usr/share/fonts/x.ttf", "--data", "rel/data", "--bundle-salt", "c2FsdA=="], Default);
+
+        Assert.Equal(Path.GetFullPath("rel/data"), options.DataFolder);
+        Assert.Equal(["--font-path", "/usr/share/fonts/x.ttf", "--bundle-salt", "c2FsdA=="], options.SettingsArguments);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--serverlist", "http://x/" }, "unknown option --serverlist")]
+    [InlineData(new[] { "http://127.0.0.1/serverList" }, "unexpected argument 'http://127.0.0.1/serverList'")]
+    [InlineData(new[] { "--data" }, "--data needs a value")]
+    [InlineData(new[] { "--data", "--autoplay", "x" }, "--data needs a value")]
+    [InlineData(new[] { "--autoplay", "" }, "--autoplay needs a value")]
+    [InlineData(new[] { "--server-list", "127.0.0.1:39997/serverList" }, "is not an http or https URL")]
+    [InlineData(new[] { "--server-list", "file:///etc/passwd" }, "is not an http or https URL")]
+    [InlineData(new[] { "--server-list", "http://a/", "--server-list-url", "http://b/" }, "--server-list-url is given more than once")]
+    [InlineData(new[] { "--data", "a", "--data", "b" }, "--data is given more than once")]
+    public void CommandLinesThatAreRefused(string[] args, string message)
+    {
+        var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args, Default));
+
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void AFileIsNoDataFolder()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--data", file], Default));
+            Assert.Contains("is a file", error.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "unknown option --bogus")]
+    [InlineData(new[] { "--data" }, 2, "--data needs a value")]
+    [InlineData(new[] { "--help" }, 0, "")]
+    public void TheProgramAnswersABadCommandLineWithUsageAndExitCodeTwo(string[] args, int exitCode, string message)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var windowOpened = false;
+
+        var code = Launcher.Run(args, new Dictionary<string, string>(), AppContext.BaseDirectory, output, error, _ =>
+        {
+            windowOpened = true;
+            return 0;
+        });
+
+        Assert.Equal(exitCode, code);
+        Assert.False(windowOpened);
+        var printed = exitCode == 0 ? output.ToString() : error.ToString();
+        Assert.Contains("usage: Tidegrove.Desktop", printed);
+        Assert.Contains("--font-path VALUE", printed);
+        Assert.Contains(message, error.ToString());
+    }
+}

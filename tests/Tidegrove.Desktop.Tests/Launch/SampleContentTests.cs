@@ -1,0 +1,107 @@
+using Tidegrove.Desktop.Launch;
+using Tidegrove.Shell;
+
+namespace Tidegrove.Desktop.Tests.Launch;
+
+/// <summary>Builds a copy of the repository's sample content with the real pipeline and the real second edition of
+/// the scripts, signing with a key of its own.</summary>
+public sealed class SampleContentTests : IDisposable
+{
+    private readonly string m_Root = Directory.CreateTempSubdirectory("launcher-sample-").FullName;
+    private readonly string? m_KeyBefore = Environment.GetEnvironmentVariable("TIDEGROVE_HOTFIX_KEY");
+    private readonly string m_Repository = SampleContent.FindRepository(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("tests run from the repository");
+
+    public SampleContentTests()
+    {
+        Environment.SetEnvironmentVariable("TIDEGROVE_HOTFIX_KEY", Path.Combine(m_Root, "key.pem"));
+        ShellSettings.Current = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
+        CopyFolder(Path.Combine(m_Repository, "content", "sample"), Content);
+    }
+
+    private string Content => Path.Combine(m_Root, "content");
+    private string Work => Path.Combine(m_Root, "work");
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("TIDEGROVE_HOTFIX_KEY", m_KeyBefore);
+        Directory.Delete(m_Root, recursive: true);
+    }
+
+    [Fact]
+    public void BuildsOnceThenOnlyWhenAnInputChanges()
+    {
+        var sample = Sample();
+
+        var first = sample.Ensure(TextWriter.Null);
+        Assert.True(first.Built);
+        Assert.Equal(["hotfix", "notice"], first.PatchFiles.Where(n => n != "assetbundleconfig"));
+        var manifest = File.ReadAllText(Path.Combine(first.PatchRoot, "Tidegrove", "AndroidServerInfo.html"));
+        Assert.Contains("/Tidegrove/Patches/1.0.0/1/hotfix", manifest);
+        Assert.Contains("/Tidegrove/Patches/1.0.0/1/notice", manifest);
+        Assert.DoesNotContain("language.ab", manifest);
+        Assert.True(File.Exists(Path.Combine(first.BuiltinFolder, "Version")));
+        Assert.True(File.Exists(Path.Combine(first.ShippedFolder, "language.ab")));
+        Assert.NotEmpty(first.HotFixPublicKey);
+        var shippedStamps = Stamps(first.ShippedFolder);
+
+        var second = sample.Ensure(TextWriter.Null);
+        Assert.False(second.Built);
+        Assert.Equal(first, second with { Built = true });
+        Assert.Equal(shippedStamps, Stamps(first.ShippedFolder));
+
+        File.WriteAllText(Path.Combine(Content, "patch", "notice.txt"), "another notice\n");
+        var third = sample.Ensure(TextWriter.Null);
+        Assert.True(third.Built);
+        Assert.Equal(first.HotFixPublicKey, third.HotFixPublicKey);
+    }
+
+    [Fact]
+    public void ARemovedOutputIsBuiltAgain()
+    {
+        var sample = Sample();
+        var first = sample.Ensure(TextWriter.Null);
+
+        Directory.Delete(first.PatchRoot, recursive: true);
+
+        Assert.True(sample.Ensure(TextWriter.Null).Built);
+        Assert.True(File.Exists(Path.Combine(first.PatchRoot, "Tidegrove", "AndroidServerInfo.html")));
+    }
+
+    [Theory]
+    [InlineData("no overlay", "has no \"patch\" folder")]
+    [InlineData("overlay equal to the content", "and at least one more bundle, but it changes only: ")]
+    public void APatchThatChangesTooLittleIsRefused(string overlay, string message)
+    {
+        var folder = Path.Combine(Content, "patch");
+        if (overlay == "no overlay")
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        else
+        {
+            File.Copy(Path.Combine(Content, "notice.txt"), Path.Combine(folder, "notice.txt"), overwrite: true);
+        }
+
+        var error = Assert.Throws<LaunchException>(() => Sample().Ensure(TextWriter.Null));
+
+        Assert.Contains(message, error.Message);
+        Assert.DoesNotContain("notice", error.Message);
+    }
+
+    private SampleContent Sample() => new(Content, Work,
+        log => HotFixEditionBuild.Build(Path.Combine(m_Repository, "src", "HotFix", "HotFix.csproj"), SampleContent.HotFixEdition, log));
+
+    private static Dictionary<string, DateTime> Stamps(string folder) =>
+        Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.GetLastWriteTimeUtc);
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
