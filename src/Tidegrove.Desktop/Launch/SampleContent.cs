@@ -147,8 +147,11 @@ public sealed class SampleContent
         }
         text.Append("scripts ").Append(File.Exists(HotFixStep.BundledAssembly) ? Md5(HotFixStep.BundledAssembly) : "none").Append('\n');
         text.Append("tool ").Append(Md5(typeof(ContentTool).Assembly.Location)).Append('\n');
-        var key = HotFixKey.PathFor(new Tidegrove.Content.Cli.CommandLine([]));
-        text.Append("key ").Append(File.Exists(key) ? Md5(key) : "none").Append('\n');
+        // The key is made here when missing, so that the build that makes it does not count as a change next time.
+        using (var key = HotFixKey.LoadOrCreate(HotFixKey.PathFor(new Tidegrove.Content.Cli.CommandLine([])), out _))
+        {
+            text.Append("key ").Append(HotFixKey.PublicKeyOf(key)).Append('\n');
+        }
         foreach (var setting in new[] { ShellSettings.Current.BundlePassPhrase, ShellSettings.Current.BundleSalt, ShellSettings.Current.BundleIV })
         {
             // Only a digest of the bundle settings goes into the stamp file, never the settings themselves.

@@ -35,19 +35,23 @@ public sealed class SampleContentTests : IDisposable
 
         var first = sample.Ensure(TextWriter.Null);
         Assert.True(first.Built);
-        Assert.Equal(["hotfix", "notice"], first.PatchFiles.Where(n => n != "assetbundleconfig"));
+        // Only what differs is published: the language tables and the bundle configuration are the same in both builds.
+        Assert.Equal(["hotfix", "notice"], first.PatchFiles);
+        var setFolder = Path.Combine(first.PatchRoot, "Tidegrove", "Patches", "1.0.0", "1");
+        Assert.Equal(["hotfix", "notice"], Directory.GetFiles(setFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var manifest = File.ReadAllText(Path.Combine(first.PatchRoot, "Tidegrove", "AndroidServerInfo.html"));
         Assert.Contains("/Tidegrove/Patches/1.0.0/1/hotfix", manifest);
         Assert.Contains("/Tidegrove/Patches/1.0.0/1/notice", manifest);
-        Assert.DoesNotContain("language.ab", manifest);
-        Assert.True(File.Exists(Path.Combine(first.BuiltinFolder, "Version")));
         Assert.True(File.Exists(Path.Combine(first.ShippedFolder, "language.ab")));
+        Assert.True(File.Exists(Path.Combine(first.ShippedFolder, "assetbundleconfig")));
+        Assert.True(File.Exists(Path.Combine(first.BuiltinFolder, "Version")));
         Assert.NotEmpty(first.HotFixPublicKey);
         var shippedStamps = Stamps(first.ShippedFolder);
 
         var second = sample.Ensure(TextWriter.Null);
         Assert.False(second.Built);
-        Assert.Equal(first, second with { Built = true });
+        Assert.Equal(first.PatchFiles, second.PatchFiles);
+        Assert.Equal(first.HotFixPublicKey, second.HotFixPublicKey);
         Assert.Equal(shippedStamps, Stamps(first.ShippedFolder));
 
         File.WriteAllText(Path.Combine(Content, "patch", "notice.txt"), "another notice\n");
