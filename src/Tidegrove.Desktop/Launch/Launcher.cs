@@ -1,3 +1,4 @@
+using Tidegrove.Platform.Core;
 using Tidegrove.Shell;
 
 namespace Tidegrove.Desktop.Launch;
@@ -72,6 +73,7 @@ public static class Launcher
             Directory.CreateDirectory(options.DataFolder);
             output.WriteLine("data folder: " + options.DataFolder);
 
+            Console.CancelKeyPress += QuitOnInterrupt;
             return runWindow(new LaunchContext
             {
                 DataFolder = options.DataFolder,
@@ -89,7 +91,19 @@ public static class Launcher
         }
         finally
         {
+            Console.CancelKeyPress -= QuitOnInterrupt;
             servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Ctrl+C asks the application to quit, so the window runs its quit path and the servers stop; a second
+    /// Ctrl+C while that quit is pending ends the process at once.</summary>
+    private static void QuitOnInterrupt(object? sender, ConsoleCancelEventArgs e)
+    {
+        if (!GameApplication.IsQuitRequested)
+        {
+            e.Cancel = true;
+            GameApplication.Quit();
         }
     }
 }
