@@ -42,6 +42,7 @@ public static class Launcher
         }
 
         EmbeddedServers? servers = null;
+        LaunchContext context;
         try
         {
             var settings = ShellSettings.Load(appFolder, environment, options.SettingsArguments);
@@ -73,8 +74,7 @@ public static class Launcher
             Directory.CreateDirectory(options.DataFolder);
             output.WriteLine("data folder: " + options.DataFolder);
 
-            Console.CancelKeyPress += QuitOnInterrupt;
-            return runWindow(new LaunchContext
+            context = new LaunchContext
             {
                 DataFolder = options.DataFolder,
                 ShippedContentFolder = content.ShippedFolder,
@@ -82,12 +82,19 @@ public static class Launcher
                 ServerListUrl = serverList,
                 AutoplayFolder = options.AutoplayFolder,
                 Settings = settings,
-            });
+            };
         }
         catch (Exception e) when (e is LaunchException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
+            servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return LaunchFailedExitCode;
+        }
+
+        Console.CancelKeyPress += QuitOnInterrupt;
+        try
+        {
+            return runWindow(context);
         }
         finally
         {
