@@ -1,10 +1,12 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
 using Tidegrove.Shell.Log;
+using Tidegrove.Shell.Resource;
 
 namespace Tidegrove.Shell.ScriptHost;
 
@@ -29,6 +31,9 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     /// <summary>The console message of a load that failed.</summary>
     private const string LoadFailed = "Ostrel AppDomain LoadAssembly Loading Fail...";
 
+    /// <summary>The start of the error line that says why a load failed.</summary>
+    private const string NotLoaded = "hot-update assembly not loaded: ";
+
     private ScriptDomain? m_AppDomain;
     private ScriptType? m_MainToHotFix;
     private ScriptMethod? m_MainToWebSocketReq;
@@ -38,13 +43,36 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     public ScriptDomain? ScriptDomain => m_AppDomain;
 
     /// <summary>
+    /// Loads the hot-update assembly from the content and declares to it what the scripts need. Called once, by the
+    /// update panel when the content is up to date; the scripts are started afterwards by binding a
+    /// <see cref="HotFixBehaviour"/> to "HotFix.Sctipts.Main".
+    /// </summary>
+    public void Init() => LoadHotFixAssembly();
+
+    /// <summary>
+    /// Reads the assembly asset at <see cref="DLLPATH"/> and its signature at <see cref="SIGPATH"/> afresh through the
+    /// resource cache (cached copies are released first, so the content just downloaded is what loads), then loads
+    /// them as <see cref="LoadHotFixAssembly(byte[], byte[])"/> does, with the same failures.
+    /// </summary>
+    public void LoadHotFixAssembly() => Load(() =>
+    {
+        ResourceManager.Instance.ReleaseResouce(DLLPATH, true);
+        ResourceManager.Instance.ReleaseResouce(SIGPATH, true);
+        var image = ResourceManager.Instance.LoadResource<TextAsset>(DLLPATH)?.Bytes
+            ?? throw new InvalidDataException(NotLoaded + "the asset " + DLLPATH + " cannot be loaded");
+        return (image, ResourceManager.Instance.LoadResource<TextAsset>(SIGPATH)?.Bytes);
+    });
+
+    /// <summary>
     /// Loads <paramref name="image"/> as the hot-update assembly into a fresh domain, which replaces the previous one,
     /// and declares to it what the scripts need (<see cref="InitializeScriptDomain"/>). The image must carry a valid
     /// <paramref name="signature"/> under the public key of the settings. A missing or bad signature, or bytes that
     /// are not an assembly, are logged with the reason and then as a failed load, and fail with
     /// <see cref="InvalidDataException"/>; the fresh domain then stays empty of types and nothing is declared.
     /// </summary>
-    public void LoadHotFixAssembly(byte[] image, byte[]? signature)
+    public void LoadHotFixAssembly(byte[] image, byte[]? signature) => Load(() => (image, signature));
+
+    private void Load(Func<(byte[] Image, byte[]? Signature)> read)
     {
         m_AppDomain?.Unload();
         m_AppDomain = new ScriptDomain();
@@ -53,9 +81,10 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
         m_WebSocketHotFixManager = null;
         try
         {
+            var (image, signature) = read();
             if (!HotFixSignature.Verify(image, signature, ShellSettings.Current.HotFixPublicKey, out var failure))
             {
-                throw new InvalidDataException("hot-update assembly refused: " + failure);
+                throw new InvalidDataException(NotLoaded + failure);
             }
             try
             {
@@ -63,7 +92,7 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
             }
             catch (BadImageFormatException e)
             {
-                throw new InvalidDataException("hot-update assembly refused: the bytes are not a valid assembly (" + e.Message + ")", e);
+                throw new InvalidDataException(NotLoaded + "the bytes are not a valid assembly (" + e.Message + ")", e);
             }
         }
         catch (InvalidDataException e)

@@ -82,7 +82,7 @@ public class HotFixAssemblyVerificationTests : ScriptEngineFixture
         var error = Assert.Throws<InvalidDataException>(() => ScriptHostManager.Instance.LoadHotFixAssembly(image, signature));
 
         Assert.Contains(reason, error.Message);
-        Assert.Contains(Messages, m => m.Severity == LogSeverity.Error && m.Message.StartsWith("hot-update assembly refused: ") && m.Message.Contains(reason));
+        Assert.Contains(Messages, m => m.Severity == LogSeverity.Error && m.Message.StartsWith("hot-update assembly not loaded: ") && m.Message.Contains(reason));
         Assert.Contains(Messages, m => m.Severity == LogSeverity.Message && m.Message == "Ostrel AppDomain LoadAssembly Loading Fail...");
         Assert.Empty(ScriptHostManager.Instance.ScriptDomain!.LoadedTypes);
         Assert.Null(StartScripts().FixInstance);

@@ -52,7 +52,7 @@ public abstract class ScriptEngineFixture : IDisposable
     /// <summary>Exceptions the engine caught from callbacks; tests that expect some clear this list.</summary>
     protected List<Exception> Failures { get; } = [];
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         ConsoleLog.EntryReceivedThreaded -= m_Listen;
         ScriptHostManager.Instance.ScriptDomain?.Unload();
