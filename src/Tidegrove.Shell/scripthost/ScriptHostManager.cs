@@ -56,8 +56,8 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     /// </summary>
     public void LoadHotFixAssembly() => Load(() =>
     {
-        ResourceManager.Instance.ReleaseResouce(DLLPATH, true);
-        ResourceManager.Instance.ReleaseResouce(SIGPATH, true);
+        ReleaseCached(DLLPATH);
+        ReleaseCached(SIGPATH);
         var image = ResourceManager.Instance.LoadResource<TextAsset>(DLLPATH)?.Bytes
             ?? throw new InvalidDataException(NotLoaded + "the asset " + DLLPATH + " cannot be loaded");
         return (image, ResourceManager.Instance.LoadResource<TextAsset>(SIGPATH)?.Bytes);
@@ -71,6 +71,18 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     /// <see cref="InvalidDataException"/>; the fresh domain then stays empty of types and nothing is declared.
     /// </summary>
     public void LoadHotFixAssembly(byte[] image, byte[]? signature) => Load(() => (image, signature));
+
+    /// <summary>
+    /// Drops the cached copy of an asset so that the next load reads the bundle again. Only a cached asset is
+    /// released: releasing one that is not cached would log a double-release error on every first start.
+    /// </summary>
+    private static void ReleaseCached(string path)
+    {
+        if (ResourceManager.Instance.AssetDic.ContainsKey(Crc32Util.GetCrc32(path)))
+        {
+            ResourceManager.Instance.ReleaseResouce(path, true);
+        }
+    }
 
     private void Load(Func<(byte[] Image, byte[]? Signature)> read)
     {
