@@ -77,6 +77,19 @@ public static class ShellSurface
         socket.CloseSocket();
     }
 
+    public static object? Resources(ResourceManager resources, ObjectManager objects, OnAsyncObjFinish done)
+    {
+        resources.PreloadRes("Assets/a.txt");
+        resources.AsyncLoadResource("Assets/a.txt", done, LoadResPriority.RES_HIGHT);
+        resources.ReleaseResouce("Assets/a.txt", false);
+        resources.ClearCache();
+        var instance = objects.InstantiateObject("Assets/a.prefab");
+        objects.InstantiateObjectAsync("Assets/a.prefab", done, LoadResPriority.RES_MIDDLE);
+        objects.ReleaseObject(instance);
+        objects.ClearCache();
+        return resources.LoadResource("Assets/a.txt");
+    }
+
     public static void AndroidBridge() => ThirdToShellManager.CallThirdApi("Method", [1]);
 
     public static void UpdatePanel(HotFixPanel panel) => panel.OnAwake();

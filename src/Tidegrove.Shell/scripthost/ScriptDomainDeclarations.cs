@@ -5,6 +5,7 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
 using Tidegrove.Platform.UI;
+using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.UI;
 
 namespace Tidegrove.Shell.ScriptHost;
@@ -76,5 +77,7 @@ internal static class ScriptDomainDeclarations
         registry.RegisterDelegateConvertor<Action<int>>(callback => (Action<int>)callback);
         registry.RegisterDelegateConvertor<Action<Vector2>>(callback => (Action<Vector2>)callback);
         registry.RegisterDelegateConvertor<Action<bool>>(callback => (Action<bool>)callback);
+        registry.RegisterDelegateConvertor<OnAsyncObjFinish>(callback => new OnAsyncObjFinish((path, obj, param1, param2, param3) =>
+            ((Action<string, EngineObject?, object?, object?, object?>)callback)(path, obj, param1, param2, param3)));
     }
 }

@@ -17,12 +17,17 @@ public class HotFixContentTests : ScriptEngineFixture
     }
 
     private static string Entry(string edition) => $$"""
+        using Tidegrove.Platform.Assets;
+        using Tidegrove.Shell.Resource;
         namespace HotFix.Sctipts
         {
             public class Main
             {
                 public const string Edition = "{{edition}}";
+                public string Loaded;
                 public void OnMsg(object a, object b, object c) { }
+                public void LoadNote() => ResourceManager.Instance.AsyncLoadResource("Assets/GameData/Data/HotFix/Note.bytes",
+                    (path, asset, p1, p2, p3) => Loaded = path + " " + ((TextAsset)asset).Text + " " + p1, LoadResPriority.RES_HIGHT, false, "first");
             }
         }
         """;
@@ -106,6 +111,23 @@ public class HotFixContentTests : ScriptEngineFixture
         ScriptHostManager.Instance.Init();
 
         Assert.Equal("second", LoadedEdition());
+    }
+
+    [Fact]
+    public void AScriptLambdaIsTheCompletionCallbackOfABackgroundLoad()
+    {
+        var assets = Signed("first");
+        assets["Assets/GameData/Data/HotFix/Note.bytes"] = "岛屿"u8.ToArray();
+        Install(assets);
+        ScriptHostManager.Instance.Init();
+        var main = ScriptHostManager.Instance.ScriptDomain!.FindType("HotFix.Sctipts.Main")!;
+        var instance = main.Instantiate();
+
+        main.GetMethod("LoadNote", 0)!.Invoke(instance);
+        string? Loaded() => (string?)main.ReflectionType.GetField("Loaded")!.GetValue(instance);
+        Assert.True(Engine.StepUntil(() => Loaded() != null, TimeSpan.FromSeconds(10)));
+
+        Assert.Equal("Assets/GameData/Data/HotFix/Note.bytes 岛屿 first", Loaded());
     }
 
     [Theory]

@@ -35,6 +35,8 @@ public class ScriptApiSurfaceTests
         { "WebSocketManager", "WebSocketInit SendAsync CloseSocket" },
         { "ThirdToShellManager", "CallThirdApi" },
         { "HotFixPanel", "OnAwake" },
+        { "ResourceManager", "PreloadRes LoadResource AsyncLoadResource ReleaseResouce ClearCache" },
+        { "ObjectManager", "InstantiateObject InstantiateObjectAsync ReleaseObject ClearCache" },
         { "AUMStreamReader", ".ctor ReadInt ReadUInt ReadLong ReadULong ReadFloat ReadBool ReadString" },
         { "IslandConfig", "IslandArea" },
         { "MainUtils", "Random Replace1 WriteTxt TweenDelay GetRandomInt GetRandomFloat GetRandomArray BezierMethod ToMd5 Bezier2Path" },
