@@ -59,6 +59,8 @@ public class ScriptCallbackTests : ScriptEngineFixture
                 public static Func<uint, uint, int> UIntsDown = (a, b) => b.CompareTo(a);
                 public static Func<int, int, int> IntsDown = (a, b) => b - a;
                 public static Func<object, object, int> ByText = (a, b) => string.CompareOrdinal(a.ToString(), b.ToString());
+                public static string Finished;
+                public static Action<string, Tidegrove.Platform.Core.EngineObject, object, object, object> Done = (path, obj, a, b, c) => Finished = path + " " + a + b + c;
             }
         }
         """;
@@ -136,5 +138,7 @@ public class ScriptCallbackTests : ScriptEngineFixture
         Assert.Equal([3u, 2u, 1u], uints);
         Assert.Equal([3, 2, 1], ints);
         Assert.Equal([1, "a", "b"], objects);
+        Convert<Tidegrove.Shell.Resource.OnAsyncObjFinish>("Done")("Assets/x.txt", null, 1, 2, 3);
+        Assert.Equal("Assets/x.txt 123", callbacks.GetField("Finished")!.GetValue(null));
     }
 }
