@@ -5,6 +5,7 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
+using Tidegrove.Platform.Serialization;
 using Tidegrove.Shell.Log;
 using Tidegrove.Shell.Resource;
 
@@ -35,6 +36,7 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     private const string NotLoaded = "hot-update assembly not loaded: ";
 
     private ScriptDomain? m_AppDomain;
+    private Func<string, Type?>? m_ComponentTypes;
     private ScriptType? m_MainToHotFix;
     private ScriptMethod? m_MainToWebSocketReq;
     private ScriptType? m_WebSocketHotFixManager;
@@ -86,8 +88,15 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
 
     private void Load(Func<(byte[] Image, byte[]? Signature)> read)
     {
-        m_AppDomain?.Unload();
-        m_AppDomain = new ScriptDomain();
+        if (m_AppDomain != null)
+        {
+            ComponentTypes.RemoveResolver(m_ComponentTypes!);
+            m_AppDomain.Unload();
+        }
+        var domain = m_AppDomain = new ScriptDomain();
+        // Prefabs of the content may name script component types; they are found in the domain first.
+        m_ComponentTypes = name => domain.FindType(name)?.ReflectionType is { } type && typeof(Component).IsAssignableFrom(type) ? type : null;
+        ComponentTypes.AddResolver(m_ComponentTypes);
         m_MainToHotFix = null;
         m_MainToWebSocketReq = null;
         m_WebSocketHotFixManager = null;

@@ -1,5 +1,6 @@
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
+using Tidegrove.Platform.Serialization;
 using Tidegrove.Shell.ScriptHost;
 
 namespace Tidegrove.Shell.Tests.ScriptHost;
@@ -101,6 +102,23 @@ public class ComponentRedirectionTests : ScriptEngineFixture
 
         Assert.Throws<NullReferenceException>(() => Call(domain, "AddTagged", target));
         Assert.Throws<NullReferenceException>(() => ScriptHostManager.GetCompontent(domain, "not a scene object", [tagged], []));
+    }
+
+    [Fact]
+    public void APrefabNamingAScriptComponentGetsTheTypeOfTheCurrentScripts()
+    {
+        const string marker = "namespace Fixture { public class Marker : Tidegrove.Platform.Scene.Behaviour { public int Value; } }";
+        var first = TestScripts.LoadIntoHost("Marker", marker).FindType("Fixture.Marker")!.ReflectionType;
+        var template = SceneObject.CreateTemplate("marked");
+        template.AddComponent(first).GetType().GetField("Value")!.SetValue(template.Components[^1], 5);
+        var saved = PrefabSerializer.Save(template);
+
+        var current = TestScripts.LoadIntoHost("Marker", marker).FindType("Fixture.Marker")!.ReflectionType;
+        var loaded = PrefabSerializer.Load(saved).Components.Single(c => c.GetType().FullName == "Fixture.Marker");
+
+        Assert.NotSame(first, current);
+        Assert.Same(current, loaded.GetType());
+        Assert.Equal(5, loaded.GetType().GetField("Value")!.GetValue(loaded));
     }
 
     [Fact]

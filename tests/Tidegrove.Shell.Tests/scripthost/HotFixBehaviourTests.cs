@@ -137,6 +137,20 @@ public class HotFixBehaviourTests : ScriptEngineFixture
     }
 
     [Fact]
+    public void ACopyOfABoundComponentBindsItsOwnInstance()
+    {
+        TestScripts.LoadIntoHost("Bridge", Scripts);
+        var bridge = AddBound("Fixture.Full", 1, 2, 3);
+
+        var copy = SceneObject.Instantiate(bridge.SceneObject).GetComponent<HotFixBehaviour>()!;
+
+        Assert.Equal("Fixture.Full", copy.BindClass);
+        Assert.NotNull(copy.FixInstance);
+        Assert.NotSame(bridge.FixInstance, copy.FixInstance);
+        Assert.Equal(["ctor", "Awake", "OnEnable"], Events(copy));
+    }
+
+    [Fact]
     public void AClassNameTheDomainLacksLeavesTheComponentUnboundAndSilent()
     {
         TestScripts.LoadIntoHost("Bridge", Scripts);
