@@ -1,12 +1,13 @@
 namespace Tidegrove.Desktop.Rendering;
 
 /// <summary>
-/// Finds the font file for user-interface text: the configured path when it exists, else the first of a list of
-/// well-known fonts that cover Chinese as well as Latin text, else any TrueType font in the system folders.
+/// Finds the font files for user-interface text: one that shows Chinese (the configured path when it exists, else
+/// the first of a list of well-known fonts) and one for Latin letters, digits and punctuation, which some Chinese
+/// fonts (DroidSansFallbackFull among them) leave out.
 /// </summary>
 public static class FontLocator
 {
-    private static readonly string[] s_WellKnown =
+    private static readonly string[] s_Chinese =
     [
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
@@ -19,34 +20,25 @@ public static class FontLocator
         @"C:\Windows\Fonts\simhei.ttf",
     ];
 
-    private static readonly string[] s_FontFolders = ["/usr/share/fonts", "/usr/local/share/fonts", "/System/Library/Fonts", @"C:\Windows\Fonts"];
+    private static readonly string[] s_Latin =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+    ];
 
-    /// <summary>The font to use, or null when none is found (the caller then falls back to a Latin-only font).</summary>
-    public static string? Find(string? configured)
+    /// <summary>The font for Chinese text, or null when none is found.</summary>
+    public static string? FindChinese(string? configured)
     {
         if (!string.IsNullOrEmpty(configured) && File.Exists(configured))
         {
             return configured;
         }
-        foreach (var path in s_WellKnown)
-        {
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-        foreach (var folder in s_FontFolders)
-        {
-            if (!Directory.Exists(folder))
-            {
-                continue;
-            }
-            var any = Directory.EnumerateFiles(folder, "*.ttf", SearchOption.AllDirectories).Order(StringComparer.Ordinal).FirstOrDefault();
-            if (any != null)
-            {
-                return any;
-            }
-        }
-        return null;
+        return s_Chinese.FirstOrDefault(File.Exists);
     }
+
+    /// <summary>The font for Latin text, or null when none is found.</summary>
+    public static string? FindLatin() => s_Latin.FirstOrDefault(File.Exists);
 }

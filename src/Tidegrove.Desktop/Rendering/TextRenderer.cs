@@ -49,7 +49,7 @@ internal sealed class TextRenderer
             return;
         }
         m_Fonts.Require(content);
-        var font = m_Fonts.Get(pixelSize, out _);
+        var font = m_Fonts.Get(pixelSize);
         var maxWidth = rect.Width * new Vector2(toScreen.M11, toScreen.M12).Length();
         var layout = LayoutOf(text, content, pixelSize, maxWidth, font);
         layout.Seen = true;

@@ -22,14 +22,19 @@ internal sealed class DesktopWindow : IDisposable
     public DesktopWindow(int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(width, 320), Math.Max(height, 240), title);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Mirrored nodes (negative scale) turn their quads round; nothing in a flat user interface should vanish for it.
+        Rlgl.DisableBackfaceCulling();
         Mouse = new MouseInput();
     }
 
     public MouseInput Mouse { get; }
+
+    /// <summary>Called before each frame's input is read and the engine's frame runs.</summary>
+    public event Action? BeforeFrame;
 
     /// <summary>Called after the engine's frame, between the start and the end of drawing.</summary>
     public event Action? Draw;
@@ -49,6 +54,7 @@ internal sealed class DesktopWindow : IDisposable
             Pace();
             GameScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ReportWindowState(engine);
+            BeforeFrame?.Invoke();
             Mouse.Poll();
             engine.Tick();
             Raylib.BeginDrawing();

@@ -1,10 +1,93 @@
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Shell.Resource;
+
 namespace Tidegrove.Shell.Data;
 
-/// <summary>The localized texts by language, loaded from the language bundle. A plain singleton; main thread only.</summary>
-public class LanguageManager : Singleton<LanguageManager>
+/// <summary>
+/// The texts of the current language, looked up by number. One language table is loaded at a time from its
+/// language file in the content bundles; a switch replaces the table completely, then tells every listener in
+/// the order they registered. Listeners are never removed; a listener that throws is logged and the ones after it
+/// still run. Main thread only.
+/// </summary>
+public sealed class LanguageManager : Singleton<LanguageManager>
 {
-    /// <summary>Loads the tables of the device's language once the language bundle has been unpacked; this build has no tables yet.</summary>
+    private const string m_ConfigPath = "Assets/GameData/Data/Language/{0}.bytes";
+
+    private readonly List<Action> m_OnLanguageUpdate = [];
+    private Dictionary<int, LanguageData> m_TextDatas = [];
+    private TextAsset? m_LanguageTextAsset;
+
+    /// <summary>Name of the current language, for example "Language_CN".</summary>
+    public string CurentLanguage { get; private set; } = "";
+
+    /// <summary>Creates the table and loads the device's default language.</summary>
     public void Init()
     {
+        m_TextDatas = [];
+        CurentLanguage = GetDefaultLanguage();
+        SetLanguage(CurentLanguage);
+    }
+
+    /// <summary>"Language_CN" on a device set to any Chinese, otherwise "Language_EN".</summary>
+    public string GetDefaultLanguage() => GameApplication.SystemLanguage switch
+    {
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => "Language_CN",
+        _ => "Language_EN",
+    };
+
+    /// <summary>Switches to <paramref name="language"/> (any name: the file path is made from it), then calls
+    /// every listener.</summary>
+    public void SetLanguage(string language)
+    {
+        CurentLanguage = language;
+        ReadLanguageFile(string.Format(m_ConfigPath, language));
+        var listeners = m_OnLanguageUpdate.ToArray();
+        foreach (var listener in listeners)
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.LogException(e);
+            }
+        }
+    }
+
+    /// <summary>The entry of <paramref name="id"/>, or null (logged) when the table has none.</summary>
+    public LanguageData? GetString(int id)
+    {
+        if (m_TextDatas.TryGetValue(id, out var data))
+        {
+            return data;
+        }
+        ConsoleLog.LogError("不存在id:" + id);
+        return null;
+    }
+
+    /// <summary>Adds a listener called after every switch; there is no removal.</summary>
+    public void AddUpdateListener(Action callback) => m_OnLanguageUpdate.Add(callback);
+
+    private void ReadLanguageFile(string path)
+    {
+        m_TextDatas.Clear();
+        if (m_LanguageTextAsset != null)
+        {
+            ResourceManager.Instance.ReleaseResouce(m_LanguageTextAsset, true);
+            m_LanguageTextAsset = null;
+        }
+        m_LanguageTextAsset = ResourceManager.Instance.LoadResource<TextAsset>(path);
+        if (m_LanguageTextAsset == null)
+        {
+            return;
+        }
+        var fault = LanguageFile.Read(m_LanguageTextAsset.Bytes, m_TextDatas);
+        if (fault != null)
+        {
+            ConsoleLog.LogError($"语言文件格式错误 {path}: {fault}");
+        }
     }
 }

@@ -1,12 +1,621 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Resources;
+using Tidegrove.Platform.Routines;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.Tweening;
+using Tidegrove.Platform.UI;
+using Tidegrove.Shell.Data;
+using Tidegrove.Shell.Log;
+using Tidegrove.Shell.Resource;
+using Tidegrove.Shell.ScriptHost;
+using Tidegrove.Shell.UI;
+using Tidegrove.Shell.Util;
 
 namespace Tidegrove.Shell.HotUpdate;
 
-/// <summary>The update panel: server choice, version check, download with progress, then the start of the scripts. Main thread only.</summary>
+/// <summary>
+/// The update panel between app start and the game: shows the chosen game server and lets the player pick
+/// another, refuses servers under maintenance and app versions that are too old, copies the shipped bundles, runs
+/// the version check, asks before a download (after checking free storage), shows progress and speed, offers
+/// retries when the manifest or a file fails, and finally reloads localization and bundle configuration, starts
+/// the script host and hands the game to the script class "HotFix.Sctipts.Main". Its long routines run on the
+/// start-up component, so they go on while the panel is hidden. Main thread only.
+/// </summary>
 public class HotFixPanel : Behaviour
 {
-    /// <summary>Opens the panel once the server list and the shipped essentials are in place; this build has no panel to show yet.</summary>
+    /// <summary>Prompt texts when the boot has no usable server list, by the start-up component's reason.</summary>
+    public static readonly IReadOnlyDictionary<ServerListProblem, string> ServerListProblemTexts = new Dictionary<ServerListProblem, string>
+    {
+        [ServerListProblem.Unreachable] = "服务端列表获取失败,请检查网络后重试",
+        [ServerListProblem.Invalid] = "服务端列表数据错误,请稍后重试",
+        [ServerListProblem.NoHotFixUrl] = "当前渠道没有热更地址,请稍后重试",
+    };
+
+    /// <summary>Text shown when a version string does not have three numeric parts.</summary>
+    public const string VersionFormatText = "版本号格式错误,无法进入当前服务器";
+
+    public SceneObject? m_Popup;
+    public SceneObject? m_Slider;
+    public Slider? m_ImageSlider;
+    public Text? m_SliderTopText;
+    public Text? m_SpeedText;
+    public Text? m_HintTitle;
+    public Text? m_HintText;
+    public Button? m_HintConfirm;
+    public Button? m_HintCancle;
+    public Button? m_BtnServer;
+    public Button? m_BtnAffirm;
+    public UIReference? m_IReference;
+    public float m_SumTime;
+    public WaitSeconds HotFixWait = new(1f);
+    public UIBindArray? m_ServerContent;
+    public UIReference? m_UIRefServer;
+    public UIRichText? GranuleUIText;
+    public UIRichText? NickUIText;
+    public Image? MarkImage;
+    public int SeverIndex;
+    public string SeverKey = "";
+
+    private readonly List<Tween> m_StarTweens = [];
+    private RoutineHandle? m_CheckRoutine;
+    private bool m_Subscribed;
+    private bool m_Wired;
+
+    private static GameStart Host => BehaviourSingleton<GameStart>.Instance!;
+
+    /// <summary>Opens the panel: the stars turn, the manager's failure events reach the prompts, the chosen server
+    /// is shown and the picker is closed.</summary>
     public void OnAwake()
     {
+        StartStars();
+        Subscribe();
+        m_SumTime = 0f;
+        SetActive(m_Slider, false);
+        SetActive(m_Popup, false);
+        SetActive(m_BtnServer, true);
+        SetActive(m_BtnAffirm, true);
+        ServerRef();
+        BtnServerOver();
+    }
+
+    /// <summary>Chooses the current server (the saved one if it is still listed, else the first open one that suits
+    /// the channel), shows it and points the hot-update manager at its patch server.</summary>
+    public void ServerRef()
+    {
+        var host = Host;
+        if (host.CheckServerList() is { } problem)
+        {
+            OpenCommonConfirm("提示", ServerListProblemTexts[problem], RetryServerList, OnClickCancleDownLoad);
+            return;
+        }
+        var servers = host.m_SetverArrayDispose!.arr;
+        var saved = PrefsUtils.GetString(GameStart.Key_Server, "");
+        host.m_ServerData = null;
+        foreach (var server in servers)
+        {
+            if (server.key == saved && server.Offline != 2)
+            {
+                host.m_ServerData = server;
+                break;
+            }
+        }
+        if (host.m_ServerData == null)
+        {
+            foreach (var server in servers)
+            {
+                if (server.Offline == 0 && SuitsChannel(server, host.Subpackage))
+                {
+                    PrefsUtils.SetString(GameStart.Key_Server, server.key);
+                    host.m_ServerData = server;
+                    break;
+                }
+            }
+        }
+        var chosen = host.m_ServerData;
+        if (chosen == null)
+        {
+            OpenCommonConfirm("提示", "服务端列表错误,请重新选择服务器", () => { }, null);
+            return;
+        }
+        SetText(GranuleUIText, string.Format(CultureInfo.InvariantCulture, "{0}区", chosen.No));
+        SetText(NickUIText, chosen.Name);
+        SetMark(MarkImage, chosen);
+
+        var channel = chosen.Tag == "precede" ? "PRECEDE" : host.Subpackage;
+        if (!host.m_SetverArrayDispose.hotFix.TryGetValue(channel, out var url) || string.IsNullOrEmpty(url))
+        {
+            // Only an early-access server can get here (the channel's own URL was checked above): pick another.
+            OpenCommonConfirm("提示", "服务端列表错误,请重新选择服务器", () => { }, null);
+            return;
+        }
+        HotPatchManager.Instance.SetServerURL(url);
+    }
+
+    /// <summary>Opens the server picker with one item per listed server and the current server highlighted.</summary>
+    public void BtnServer()
+    {
+        GLog.D("### 打开服务端列表 ");
+        var host = Host;
+        SeverKey = host.m_ServerData?.key ?? "";
+        var servers = host.m_SetverArrayDispose?.arr;
+        if (servers == null || !IsAlive(m_UIRefServer) || !IsAlive(m_ServerContent))
+        {
+            return;
+        }
+        m_UIRefServer.SceneObject.SetActive(true);
+        SeverIndex = 0;
+        m_ServerContent.Dup(servers.Length, (index, item) => FillServerItem(index, item, servers[index - 1]));
+    }
+
+    /// <summary>Confirms the highlighted server: saves it, closes the picker and shows it.</summary>
+    public void BtnSureServer()
+    {
+        PrefsUtils.SetString(GameStart.Key_Server, SeverKey);
+        BtnServerOver();
+        ServerRef();
+    }
+
+    /// <summary>Closes the picker without changing the choice.</summary>
+    public void BtnServerOver()
+    {
+        if (IsAlive(m_UIRefServer))
+        {
+            m_UIRefServer.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Enters with the current server: refuses maintenance and too-old app versions, then copies the
+    /// shipped bundles and checks for updates.</summary>
+    public void BtnAffirm()
+    {
+        var server = Host.m_ServerData;
+        if (server == null)
+        {
+            OpenCommonConfirm("提示", "服务端列表错误,请重新选择服务器", () => { }, null);
+            return;
+        }
+        if (server.Offline == 1)
+        {
+            OpenCommonConfirm("提示", "当前服务器维护中,请选择其他服务器", () => { }, null);
+            return;
+        }
+        if (!TryVersionKey(server.ClientVersionSupport, out var required) || !TryVersionKey(GameApplication.Version, out var own))
+        {
+            OpenCommonConfirm("提示", VersionFormatText, () => { }, null);
+            return;
+        }
+        if (own < required)
+        {
+            OpenCommonConfirm("提示", "客户端当前版本过低,请重新下载", null, OnClickCancleDownLoad);
+            return;
+        }
+        m_SumTime = 0f;
+        SetActive(m_Slider, true);
+        SetActive(m_Popup, false);
+        SetActive(m_BtnServer, false);
+        SetActive(m_BtnAffirm, false);
+        Host.StartRoutine(IUnPackFile());
+    }
+
+    /// <summary>Starts a version check on the start-up component; a check still polling for an answer that will
+    /// never come (its manifest failed) is stopped first.</summary>
+    public void CheckVersion()
+    {
+        StopCheckRoutine();
+        m_CheckRoutine = Host.StartRoutine(ICheckVersion());
+    }
+
+    /// <summary>Starts the download, after a network check on phones.</summary>
+    public void OnClickStartDownLoad()
+    {
+        var phone = GameApplication.PlatformName is "Android" or "IPhonePlayer" or "iOS";
+        if (phone && MainUtils.IsNotReachable())
+        {
+            OpenCommonConfirm(Lang(24), "没有网络,请检查后再试", null, OnClickCancleDownLoad);
+            return;
+        }
+        StartDownLoad();
+    }
+
+    /// <summary>Starts the download pass over the planned files; the scripts start when it has verified.</summary>
+    public void StartDownLoad()
+    {
+        SetText(m_SliderTopText, Lang(26));
+        Host.StartRoutine(HotPatchManager.Instance.StartDownLoadAB(StartOnFinish, null));
+    }
+
+    /// <summary>Starts the end of the update on the start-up component.</summary>
+    public void StartOnFinish() => Host.StartRoutine(OnFinish());
+
+    /// <summary>Shows the prompt: each button only when its action is given; a click hides the prompt, then runs
+    /// the action.</summary>
+    public void OpenCommonConfirm(string title, string str, Action? confirmAction, Action? cancleAction)
+    {
+        SetText(m_HintTitle, title);
+        SetText(m_HintText, str);
+        WirePromptButton(m_HintConfirm, confirmAction);
+        WirePromptButton(m_HintCancle, cancleAction);
+        SetActive(m_Popup, true);
+    }
+
+    /// <summary>Quits the app.</summary>
+    public void OnClickCancleDownLoad() => GameApplication.Quit();
+
+    /// <summary>The manifest could not be obtained: offer a new check.</summary>
+    public void ServerInfoError() => OpenCommonConfirm(Lang(29), Lang(30), CheckVersion, OnClickCancleDownLoad);
+
+    /// <summary>Files kept failing verification: offer a new check and download without asking again.</summary>
+    public void ItemError(string all) => OpenCommonConfirm(Lang(31), Format(Lang(32), all), AnewDownload, OnClickCancleDownLoad);
+
+    /// <summary>Runs a new version check and downloads what it plans, without the storage check and confirmation.</summary>
+    public void AnewDownload()
+    {
+        StopCheckRoutine();
+        HotPatchManager.Instance.CheckVersion(hot =>
+        {
+            if (hot)
+            {
+                StartDownLoad();
+            }
+            else
+            {
+                StartOnFinish();
+            }
+        });
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        WireButtons();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        var manager = HotPatchManager.Instance;
+        if (manager.StartUnPack)
+        {
+            m_SumTime += GameTime.DeltaTime;
+            SetBar(manager.GetUnpackProgress());
+            SetText(m_SpeedText, Speed(manager.AlreadyUnPackSize));
+        }
+        if (manager.StartDownload)
+        {
+            m_SumTime += GameTime.DeltaTime;
+            SetBar(manager.GetProgress());
+            SetText(m_SpeedText, Speed(manager.GetLoadSize()));
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var tween in m_StarTweens)
+        {
+            tween.Kill();
+        }
+        m_StarTweens.Clear();
+        base.OnDestroy();
+    }
+
+    /// <summary>Three whole numbers joined by "." as major * 100000000 + minor * 10000 + patch; false for a
+    /// string with fewer than three numeric parts.</summary>
+    internal static bool TryVersionKey(string? version, out long key)
+    {
+        key = 0;
+        var parts = (version ?? "").Split('.');
+        if (parts.Length < 3)
+        {
+            return false;
+        }
+        var numbers = new long[3];
+        for (var i = 0; i < 3; i++)
+        {
+            if (!long.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]))
+            {
+                return false;
+            }
+        }
+        key = numbers[0] * 100000000L + numbers[1] * 10000L + numbers[2];
+        return true;
+    }
+
+    private static bool SuitsChannel(GameStart.Server server, string channel) => channel switch
+    {
+        "LC" => server.Tag != "dev",
+        "TEST" => server.Tag == "dev",
+        _ => false,
+    };
+
+    private IEnumerator IUnPackFile()
+    {
+        yield return null;
+        if (MainUtils.IsNotReachable())
+        {
+            OpenCommonConfirm(Lang(20), Lang(21), () => { }, OnClickCancleDownLoad);
+            while (MainUtils.IsNotReachable())
+            {
+                yield return HotFixWait;
+            }
+        }
+        var manager = HotPatchManager.Instance;
+        if (manager.ComputeUnPackFile())
+        {
+            SetText(m_SliderTopText, Lang(19));
+            manager.StartUnackFile(() =>
+            {
+                m_SumTime = 0f;
+                CheckVersion();
+            });
+        }
+        else
+        {
+            CheckVersion();
+        }
+    }
+
+    private IEnumerator ICheckVersion()
+    {
+        bool? answer = null;
+        HotPatchManager.Instance.CheckVersion(hot => answer = hot);
+        while (answer == null)
+        {
+            yield return HotFixWait;
+        }
+        m_CheckRoutine = null;
+        if (answer == false)
+        {
+            StartOnFinish();
+            yield break;
+        }
+        var manager = HotPatchManager.Instance;
+        var megabytes = (long)Math.Ceiling(manager.LoadSumSize / 1024f);
+        if (megabytes > MainUtils.GetFreeDiskSpace())
+        {
+            OpenCommonConfirm("提示", "存储空间不足无法下载更新内容,请清理后重试", null, OnClickCancleDownLoad);
+            yield break;
+        }
+        OpenCommonConfirm(Lang(22), Format(Lang(23), manager.CurVersion, manager.LoadSumSize / 1024f), OnClickStartDownLoad, OnClickCancleDownLoad);
+    }
+
+    private IEnumerator OnFinish()
+    {
+        SetText(m_SpeedText, "");
+        SetBar(0f);
+        yield return new WaitSeconds(2f);
+
+        var language = LanguageManager.Instance;
+        language.SetLanguage(language.CurentLanguage);
+        SetText(m_SliderTopText, Lang(27));
+        AssetBundleManager.Instance.LoadAssetBundleConfig();
+        SetBar(0.4f);
+        yield return new WaitSeconds(1f);
+
+        SetText(m_SliderTopText, Lang(28));
+        ScriptHostManager.Instance.Init();
+        SetBar(0.8f);
+        yield return null;
+
+        var bridge = Host.SceneObject.AddComponent<HotFixBehaviour>();
+        bridge.BindClass = "HotFix.Sctipts.Main";
+        bridge.OnMsg(m_ImageSlider, m_SliderTopText, SceneObject);
+    }
+
+    private void FillServerItem(int index, UIBindArrayTemplate item, GameStart.Server server)
+    {
+        var channel = Host.Subpackage;
+        if (server.Offline == 2 || (channel == "LC" && server.Tag == "dev"))
+        {
+            item.SceneObject.SetActive(false);
+            return;
+        }
+        var refs = item.Ref("item");
+        if (refs == null)
+        {
+            return;
+        }
+        SetText(refs.GetValue("GranuleUIText") as Text, string.Format(CultureInfo.InvariantCulture, "{0}区", server.No));
+        SetText(refs.GetValue("NickUIText") as Text, server.Name);
+        SetMark(refs.GetValue("MarkImage") as Image, server);
+        var recommended = server.Offline == 0 && server.Busy == 1 && server.Tag != "dev" && server.Tag != "precede";
+        SetText(refs.GetValue("TipUIText") as Text, recommended ? "推荐" : "");
+        var light = refs.GetValue("Light") as SceneObject;
+        var current = server.key == Host.m_ServerData?.key;
+        if (IsAlive(light))
+        {
+            light.SetActive(current);
+        }
+        if (current)
+        {
+            SeverIndex = index;
+        }
+        if (refs.GetValue("BtnItem") is Button button)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(() => HighlightItem(index, server.key, light));
+        }
+    }
+
+    private void HighlightItem(int index, string key, SceneObject? light)
+    {
+        var previous = m_ServerContent?.Get(SeverIndex)?.Ref("item")?.GetValue("Light") as SceneObject;
+        if (IsAlive(previous))
+        {
+            previous.SetActive(false);
+        }
+        if (IsAlive(light))
+        {
+            light.SetActive(true);
+        }
+        SeverIndex = index;
+        SeverKey = key;
+    }
+
+    private void StartStars()
+    {
+        foreach (var tween in m_StarTweens)
+        {
+            tween.Kill();
+        }
+        m_StarTweens.Clear();
+        if (!IsAlive(m_IReference))
+        {
+            return;
+        }
+        for (var i = 1; i <= 6; i++)
+        {
+            if (m_IReference.GetValue("star" + i) is not SceneObject star || !IsAlive(star))
+            {
+                continue;
+            }
+            var node = star.Transform;
+            var tween = Tweens.To(() => node.LocalEulerAngles, v => node.LocalEulerAngles = v, new Vector3(0f, 0f, 180f), 30f)
+                .SetLoops(-1, LoopType.Restart)
+                .SetTarget(node);
+            m_StarTweens.Add(tween);
+        }
+    }
+
+    private void Subscribe()
+    {
+        if (m_Subscribed)
+        {
+            return;
+        }
+        HotPatchManager.Instance.ServerInfoError += ServerInfoError;
+        HotPatchManager.Instance.ItemError += ItemError;
+        m_Subscribed = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!m_Subscribed)
+        {
+            return;
+        }
+        HotPatchManager.Instance.ServerInfoError -= ServerInfoError;
+        HotPatchManager.Instance.ItemError -= ItemError;
+        m_Subscribed = false;
+    }
+
+    private void WireButtons()
+    {
+        if (m_Wired)
+        {
+            return;
+        }
+        m_Wired = true;
+        m_BtnServer?.OnClick.AddListener(BtnServer);
+        m_BtnAffirm?.OnClick.AddListener(BtnAffirm);
+        if (m_UIRefServer != null)
+        {
+            (m_UIRefServer.GetValue("BtnServerOver") as Button)?.OnClick.AddListener(BtnServerOver);
+            (m_UIRefServer.GetValue("BtnSureServer") as Button)?.OnClick.AddListener(BtnSureServer);
+        }
+    }
+
+    /// <summary>Fetches the server list again, then chooses and shows the server from the new list.</summary>
+    private void RetryServerList()
+    {
+        var host = Host;
+        host.StartRoutine(host.GetRequest(ServerRef));
+    }
+
+    private void StopCheckRoutine()
+    {
+        if (m_CheckRoutine != null)
+        {
+            Host.StopRoutine(m_CheckRoutine);
+            m_CheckRoutine = null;
+        }
+    }
+
+    private void WirePromptButton(Button? button, Action? action)
+    {
+        if (!IsAlive(button))
+        {
+            return;
+        }
+        button.SceneObject.SetActive(action != null);
+        button.OnClick.RemoveAllListeners();
+        if (action != null)
+        {
+            button.OnClick.AddListener(() =>
+            {
+                SetActive(m_Popup, false);
+                action();
+            });
+        }
+    }
+
+    private string Speed(float kilobytes) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:F} M/S", m_SumTime > 0f ? kilobytes / 1024f / m_SumTime : 0f);
+
+    private void SetBar(float value)
+    {
+        if (IsAlive(m_ImageSlider))
+        {
+            m_ImageSlider.Value = value;
+        }
+    }
+
+    private static string Lang(int id) => LanguageManager.Instance.GetString(id)?.Content ?? "";
+
+    private static string Format(string format, params object?[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException e)
+        {
+            ConsoleLog.LogError("文本格式错误: " + e.Message);
+            return format;
+        }
+    }
+
+    private static void SetMark(Image? image, GameStart.Server server)
+    {
+        if (!IsAlive(image))
+        {
+            return;
+        }
+        var mark = server.Offline != 0 ? 4 : server.Busy;
+        image.Sprite = BuiltinResources.Load<Sprite>(string.Format(CultureInfo.InvariantCulture, "Sprites/Other/UI_Load_Mark{0}", mark));
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (IsAlive(text))
+        {
+            text.Content = value;
+        }
+    }
+
+    private static void SetActive(Component? component, bool active)
+    {
+        if (IsAlive(component))
+        {
+            component.SceneObject.SetActive(active);
+        }
+    }
+
+    private static void SetActive(SceneObject? sceneObject, bool active)
+    {
+        if (IsAlive(sceneObject))
+        {
+            sceneObject.SetActive(active);
+        }
     }
 }

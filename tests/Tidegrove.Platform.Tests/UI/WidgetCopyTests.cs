@@ -22,6 +22,7 @@ public sealed class WidgetCopyTests : UiFixture
         label.Alignment = TextAnchor.MiddleLeft;
         var button = original.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.Colors = new ColorBlock(Color.Red, Color.Green, Color.Blue, Color.Gray);
         button.Interactable = false;
 
         var copy = SceneObject.Instantiate(original, Root.Transform);
@@ -32,6 +33,7 @@ public sealed class WidgetCopyTests : UiFixture
         Assert.Equal((image.Color, image.Sprite, ImageType.Sliced), (copiedImage.Color, copiedImage.Sprite, copiedImage.Type));
         Assert.Equal(("第1区", 32, TextAnchor.MiddleLeft), (copiedLabel.Content, copiedLabel.FontSize, copiedLabel.Alignment));
         Assert.Same(copiedImage, copiedButton.TargetGraphic);
+        Assert.Equal(button.Colors, copiedButton.Colors);
         Assert.False(copiedButton.Interactable);
     }
 }

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Input;
+using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.UI;
+using Tidegrove.Shell;
+using Tidegrove.Shell.Data;
+using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Shell.ScriptHost;
+using Tidegrove.Shell.UI;
+
+namespace Tidegrove.Desktop.Autoplay;
+
+/// <summary>
+/// Plays the update panel by itself in the real window, the way a player would: it waits for what the player
+/// would wait for, clicks through injected pointer input (picker open, another open server highlighted and
+/// confirmed, enter, download confirmed), saves a screenshot of each stage into its folder (also one of the panel
+/// on a phone-shaped window), and quits once the scripts have started. A stage that does not come within its time
+/// ends the run as failed, with a screenshot and the reason. Main thread only.
+/// </summary>
+internal sealed class AutoplayRun
+{
+    public const int Width = 1920;
+    public const int Height = 1080;
+    private const int PhoneWidth = 1920;
+    private const int PhoneHeight = 886;
+    private const double StageSeconds = 90;
+
+    private readonly string m_Folder;
+    private readonly GameStart m_Start;
+    private readonly Queue<Stage> m_Stages = new();
+    private Stage? m_Current;
+    private double m_StageStartedAt;
+    private int m_Shots;
+    private string? m_ShotName;
+    private Action? m_AfterShot;
+    private bool m_Failed;
+    private int m_WaitFrames;
+    private Vector2? m_Release;
+
+    private sealed record Stage(string Name, Func<bool> Ready, Action Act, int Settle = 10, bool Screenshot = true, Action? AfterShot = null);
+
+    public AutoplayRun(string folder, GameStart start)
+    {
+        m_Folder = folder;
+        m_Start = start;
+        Directory.CreateDirectory(folder);
+        string? chosenBefore = null;
+        m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () => chosenBefore = Panel.NickUIText!.Content, Settle: 30,
+            AfterShot: () => Raylib.SetWindowSize(PhoneWidth, PhoneHeight)));
+        m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
+        m_Stages.Enqueue(new Stage("panel-wide", () => ResizedTo(Width, Height), () => Click(Panel.m_BtnServer), Screenshot: false));
+        m_Stages.Enqueue(new Stage("picker", () => PickerOpen(), () => Click(OtherOpenServer()!.Ref("item")!.GetValue("BtnItem") as Button)));
+        m_Stages.Enqueue(new Stage("picker-highlighted", () => HighlightMoved(), () => Click(PickerButton("BtnSureServer"))));
+        m_Stages.Enqueue(new Stage("server-confirmed", () => !PickerOpen() && Panel.NickUIText!.Content != chosenBefore, () => Click(Panel.m_BtnAffirm)));
+        m_Stages.Enqueue(new Stage("updating", () => IsShown(Panel.m_Slider), () => { }, Settle: 5));
+        m_Stages.Enqueue(new Stage("download-prompt", () => DownloadAsked() || ScriptsStarted(), Settle: 10, Act: () =>
+        {
+            if (!ScriptsStarted())
+            {
+                Click(Panel.m_HintConfirm);
+            }
+        }));
+        m_Stages.Enqueue(new Stage("downloading", () => HotPatchManager.Instance.StartDownload || ScriptsStarted(), () => { }, Settle: 20));
+        m_Stages.Enqueue(new Stage("scripts-started", () => ScriptsStarted(), Finish, Settle: 90));
+    }
+
+    /// <summary>0 once the scripts started; 1 when a stage failed or the window closed first.</summary>
+    public int ExitCode { get; private set; } = 1;
+
+    private HotFixPanel Panel => m_Start.m_HotFixPanel!;
+
+    /// <summary>Injects this frame's input and moves through the stages.</summary>
+    public void BeforeFrame()
+    {
+        if (m_Release is { } release)
+        {
+            GameInput.Release(0, release);
+            m_Release = null;
+        }
+        if (m_ShotName != null || GameApplication.IsQuitRequested)
+        {
+            return;
+        }
+        m_Current ??= Next();
+        if (m_Current == null)
+        {
+            return;
+        }
+        if (FailingPrompt() is { } prompt)
+        {
+            Fail($"the panel shows the prompt \"{prompt}\"");
+            return;
+        }
+        if (GameTime.RealtimeSinceStartupAsDouble - m_StageStartedAt > StageSeconds)
+        {
+            Fail($"nothing happened for {StageSeconds} s");
+            return;
+        }
+        // A stage acts once its condition has held for its settle frames in a row, so the picture has settled.
+        if (!m_Current.Ready())
+        {
+            m_WaitFrames = 0;
+            return;
+        }
+        if (++m_WaitFrames < m_Current.Settle)
+        {
+            return;
+        }
+        var stage = m_Current;
+        m_Current = null;
+        m_WaitFrames = 0;
+        if (stage.Screenshot)
+        {
+            m_ShotName = stage.Name;
+            m_AfterShot = stage.AfterShot;
+        }
+        Console.WriteLine($"autoplay: {stage.Name}");
+        stage.Act();
+    }
+
+    /// <summary>Saves the screenshot asked for this frame; the back buffer still holds the frame.</summary>
+    public void AfterDraw()
+    {
+        if (m_ShotName == null)
+        {
+            return;
+        }
+        m_Shots++;
+        var path = Path.Combine(m_Folder, $"{m_Shots:00}-{m_ShotName}.png");
+        // Draws still queued in the batch reach the back buffer first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        m_ShotName = null;
+        m_AfterShot?.Invoke();
+        m_AfterShot = null;
+        if (ExitCode == 0 || m_Failed)
+        {
+            GameApplication.Quit();
+        }
+    }
+
+    private Stage? Next()
+    {
+        if (m_Stages.Count == 0)
+        {
+            return null;
+        }
+        m_StageStartedAt = GameTime.RealtimeSinceStartupAsDouble;
+        return m_Stages.Dequeue();
+    }
+
+    private void Finish()
+    {
+        ExitCode = 0;
+        Console.WriteLine("autoplay: the scripts have started");
+    }
+
+    private void Fail(string why)
+    {
+        Console.Error.WriteLine($"autoplay: failed at {m_Current?.Name}: {why}");
+        m_Failed = true;
+        m_ShotName = "failed-" + m_Current?.Name;
+        m_AfterShot = null;
+        m_Current = null;
+        m_Stages.Clear();
+    }
+
+    private static bool ResizedTo(int width, int height) => GameScreen.Width == width && GameScreen.Height == height;
+
+    private bool PanelShowsServer() =>
+        IsShown(Panel.m_BtnAffirm) && !string.IsNullOrEmpty(Panel.NickUIText?.Content) && !IsShown(Panel.m_Popup);
+
+    private bool PickerOpen() => IsShown(Panel.m_UIRefServer) && Panel.m_ServerContent!.ArrayCount > 0;
+
+    private bool HighlightMoved() => Panel.SeverKey != m_Start.m_ServerData?.key;
+
+    /// <summary>The download confirmation is up: the prompt with the title of text 22.</summary>
+    private bool DownloadAsked() =>
+        IsShown(Panel.m_Popup) && Panel.m_HintTitle?.Content is { Length: > 0 } title && title == LanguageManager.Instance.GetString(22)?.Content;
+
+    private bool ScriptsStarted() => m_Start.SceneObject.GetComponent<HotFixBehaviour>() is { FixInstance: not null };
+
+    /// <summary>The text of a prompt that only offers to close or quit (a refusal or an error), if one is up.</summary>
+    private string? FailingPrompt()
+    {
+        if (!IsShown(Panel.m_Popup) || DownloadAsked())
+        {
+            return null;
+        }
+        return Panel.m_HintText?.Content;
+    }
+
+    /// <summary>An open server of the list other than the current one (the autoplay switches to it).</summary>
+    private UIBindArrayTemplate? OtherOpenServer()
+    {
+        var servers = m_Start.m_SetverArrayDispose?.arr ?? [];
+        for (var i = 1; i <= Panel.m_ServerContent!.ArrayCount && i <= servers.Length; i++)
+        {
+            var item = Panel.m_ServerContent.Get(i);
+            var server = servers[i - 1];
+            if (item != null && item.SceneObject.ActiveSelf && server.Offline == 0 && server.key != m_Start.m_ServerData?.key)
+            {
+                return item;
+            }
+        }
+        return null;
+    }
+
+    private Button? PickerButton(string name) => Panel.m_UIRefServer!.GetValue(name) as Button;
+
+    /// <summary>Presses at the centre of the component's rectangle now and lifts the finger next frame.</summary>
+    private void Click(Component? target)
+    {
+        if (target == null || !UIGeometry.TryGetPlacement(target.Transform, out var rect, out var toScreen))
+        {
+            Fail($"no {target?.Name ?? "target"} to click");
+            return;
+        }
+        var point = Vector2.Transform(rect.Center, toScreen);
+        GameInput.HoverPosition = point;
+        GameInput.Press(0, point);
+        m_Release = point;
+    }
+
+    private static bool IsShown(Component? component) => component != null && EngineObject.IsAlive(component) && component.SceneObject.ActiveInHierarchy;
+
+    private static bool IsShown(SceneObject? sceneObject) => sceneObject != null && EngineObject.IsAlive(sceneObject) && sceneObject.ActiveInHierarchy;
+}

@@ -1,0 +1,68 @@
+using Raylib_cs;
+using Tidegrove.Desktop.Autoplay;
+using Tidegrove.Desktop.Launch;
+using Tidegrove.Desktop.Rendering;
+using Tidegrove.Desktop.Scene;
+using Tidegrove.Desktop.Window;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Loop;
+using Tidegrove.Shell;
+
+namespace Tidegrove.Desktop;
+
+/// <summary>
+/// The windowed program: opens the window, starts the engine on the launch folders, builds the first scene and
+/// runs frames until the window closes or the app quits (the quit path runs the scene's quit handlers). With an
+/// autoplay folder it clicks through the update panel by itself and answers whether the scripts started.
+/// Main thread only.
+/// </summary>
+public static class DesktopApp
+{
+    public static int Run(LaunchContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ConsoleLog.EchoToStandardStreams = true;
+        ShellSettings.Current = context.Settings;
+        var autoplay = context.AutoplayFolder != null;
+        using var window = new DesktopWindow(
+            autoplay ? AutoplayRun.Width : DesktopWindow.DefaultWidth,
+            autoplay ? AutoplayRun.Height : DesktopWindow.DefaultHeight,
+            "潮汐岛 Tidegrove");
+        var engine = Engine.Start(new EngineOptions
+        {
+            PersistentDataPath = context.DataFolder,
+            ShippedContentPath = context.ShippedContentFolder,
+            BuiltinResourcesPath = context.BuiltinFolder,
+            Version = context.AppVersion,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+        });
+        using var fonts = new FontCache(FontLocator.FindChinese(ShellSettings.Current.FontPath), FontLocator.FindLatin());
+        if (!fonts.HasChinese)
+        {
+            ConsoleLog.LogWarning("No font with Chinese characters was found; set FontPath in the settings. Texts show in the built-in Latin font.");
+        }
+        using var textures = new TextureCache();
+        var world = new WorldRenderer(textures);
+        var canvases = new CanvasRenderer(textures, new TextRenderer(fonts));
+        var start = FirstScene.Build(context.Channel);
+
+        AutoplayRun? run = null;
+        if (context.AutoplayFolder != null)
+        {
+            run = new AutoplayRun(context.AutoplayFolder, start);
+            window.Mouse.Enabled = false;
+            window.BeforeFrame += run.BeforeFrame;
+            window.Drawn += run.AfterDraw;
+        }
+        window.Draw += () =>
+        {
+            world.Draw(engine);
+            canvases.Draw(engine);
+            textures.Collect();
+        };
+        window.Run(engine);
+        return run?.ExitCode ?? 0;
+    }
+}
