@@ -196,6 +196,36 @@ internal sealed class SceneGraph
         return result;
     }
 
+    /// <summary>An active object by name, or by a path of names from a root; see <see cref="SceneObject.Find"/>.</summary>
+    public SceneObject? Find(string name)
+    {
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash > 0)
+        {
+            var first = name[..slash];
+            var rest = name[(slash + 1)..];
+            foreach (var root in Roots)
+            {
+                if (root.SceneObject.ActiveInHierarchy && root.SceneObject.Name == first && root.Find(rest) is { SceneObject.ActiveInHierarchy: true } hit)
+                {
+                    return hit.SceneObject;
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var root in Roots)
+        {
+            if (FindActive(root, name) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Destroys every object of the scene, with their OnDisable and OnDestroy.</summary>
     public void DestroyAll()
     {
@@ -210,6 +240,30 @@ internal sealed class SceneGraph
         updates.Clear();
         lateUpdates.Clear();
         fixedUpdates.Clear();
+    }
+
+    private static SceneObject? FindActive(TransformNode node, string name)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            if (FindActive(node.GetChild(i), name) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
     }
 
     private static void Collect(SceneObject obj, List<Behaviour> into)

@@ -282,37 +282,7 @@ public sealed class SceneObject : EngineObject
     public static SceneObject? Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!Engine.IsRunning)
-        {
-            return null;
-        }
-
-        var roots = Engine.Current.Graph.Roots;
-        var slash = name.IndexOf('/', StringComparison.Ordinal);
-        if (slash > 0)
-        {
-            var first = name[..slash];
-            var rest = name[(slash + 1)..];
-            foreach (var root in roots)
-            {
-                if (root.SceneObject.ActiveInHierarchy && root.SceneObject.Name == first && root.Find(rest) is { SceneObject.ActiveInHierarchy: true } hit)
-                {
-                    return hit.SceneObject;
-                }
-            }
-
-            return null;
-        }
-
-        foreach (var root in roots)
-        {
-            if (FindActive(root.SceneObject, name) is { } hit)
-            {
-                return hit;
-            }
-        }
-
-        return null;
+        return Engine.IsRunning ? Engine.Current.Graph.Find(name) : null;
     }
 
     /// <summary>
@@ -344,37 +314,7 @@ public sealed class SceneObject : EngineObject
             Component c => (c.SceneObject, IndexOfComponent(c)),
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated: copy scene objects or components.", nameof(original)),
         };
-        var graph = parent is not null ? parent.SceneObject.Graph : Engine.Current.Graph;
-        var externals = new List<EngineObject>();
-        var externalIndex = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
-        using var stream = new MemoryStream();
-        var writer = ObjectWriter.Write(stream, source, target =>
-        {
-            if (!externalIndex.TryGetValue(target, out var index))
-            {
-                index = externals.Count;
-                externals.Add(target);
-                externalIndex.Add(target, index);
-            }
-
-            return index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        });
-        stream.Position = 0;
-        var types = writer.WrittenTypes;
-        var (copy, active) = ObjectReader.Read(
-            stream,
-            graph,
-            parent,
-            (name, _) => externals[int.Parse(name, System.Globalization.CultureInfo.InvariantCulture)],
-            name => types.TryGetValue(name, out var type) ? type : ComponentTypes.Resolve(name));
-        copy.Name = source.Name + "(Clone)";
-        if (parent is null || worldPositionStays)
-        {
-            copy.transform.Position = source.transform.Position;
-            copy.transform.Rotation = source.transform.Rotation;
-        }
-
-        copy.SetActive(active);
+        var copy = ObjectCopier.Copy(source, parent, worldPositionStays);
         return componentIndex < 0 ? (T)(EngineObject)copy : (T)(EngineObject)copy.components[componentIndex];
     }
 
@@ -387,44 +327,7 @@ public sealed class SceneObject : EngineObject
     public bool SendMessage(string methodName, object? argument = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(methodName);
-        if (IsDestroyed)
-        {
-            return false;
-        }
-
-        var received = false;
-        foreach (var component in components.ToArray())
-        {
-            if (component is not Behaviour behaviour || behaviour.IsDestroyed)
-            {
-                continue;
-            }
-
-            var method = MessageMethods.Find(behaviour.GetType(), methodName, argument is not null);
-            if (method is null)
-            {
-                continue;
-            }
-
-            var parameters = method.GetParameters();
-            if (parameters.Length == 1 && argument is not null && !parameters[0].ParameterType.IsInstanceOfType(argument))
-            {
-                Engine.ReportException(new ArgumentException($"{behaviour.GetType().Name}.{methodName} takes {parameters[0].ParameterType.Name}, not {argument.GetType().Name}."));
-                continue;
-            }
-
-            received = true;
-            try
-            {
-                method.Invoke(behaviour, parameters.Length == 0 ? null : [argument]);
-            }
-            catch (System.Reflection.TargetInvocationException e)
-            {
-                Engine.ReportException(e.InnerException ?? e);
-            }
-        }
-
-        return received;
+        return !IsDestroyed && MessageMethods.Deliver(components.ToArray(), methodName, argument);
     }
 
     /// <summary>Marks the object's root to outlive scene changes.</summary>
@@ -583,29 +486,6 @@ public sealed class SceneObject : EngineObject
     {
         var index = component.SceneObject.components.IndexOf(component);
         return index >= 0 ? index : throw new ArgumentException("The component is no longer on its object.", nameof(component));
-    }
-
-    private static SceneObject? FindActive(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        for (var i = 0; i < obj.transform.ChildCount; i++)
-        {
-            if (FindActive(obj.transform.GetChild(i).SceneObject, name) is { } hit)
-            {
-                return hit;
-            }
-        }
-
-        return null;
     }
 
     private static void CallOnDestroy(Behaviour behaviour)
