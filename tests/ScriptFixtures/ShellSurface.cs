@@ -7,6 +7,7 @@ using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Log;
 using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.ScriptHost;
+using Tidegrove.Shell.UI;
 using Tidegrove.Shell.Util;
 
 namespace ScriptApiSurface;
@@ -94,6 +95,33 @@ public static class ShellSurface
 
     public static void UpdatePanel(HotFixPanel panel) => panel.OnAwake();
 
+    public static string Language(LanguageData text) => text.Content;
+
+    public static int Collections(UIRichText label, UIBindArray array, UIReference reference, Action<UIBindArray> onArray, Action<UIReference> onReference)
+    {
+        var labels = new List<UIRichText> { label };
+        labels.Add(labels[0]);
+        var count = labels.Count;
+        foreach (var pair in array.m_DicTemplate)
+        {
+            count += pair.Key;
+        }
+        onArray(array);
+        onReference(reference);
+        return count + array.m_DicTemplate.Count;
+    }
+
+    public static string PatchPaths() => Singleton<HotPatchManager>.Instance.ComputeABPath("name.ab");
+
+    public static object? BoundArrays(UIBindArray array, UIBindArrayTemplate template, UIBindArrayTemplate other, Action<int, UIBindArrayTemplate> fill)
+    {
+        array.Dup(3, fill);
+        other.m_Other = template.m_Other;
+        other.iReference = template.iReference;
+        array.ArrayCount = array.m_DicTemplate.Count;
+        return (array.Get(0), template.Ref("name"), UIReference.Get(template.m_Other, "key"), template.iReference?.GetValue("key"));
+    }
+
     public static object Tables(byte[] bytes, IslandConfig island)
     {
         var reader = new AUMStreamReader(bytes);
@@ -101,10 +129,18 @@ public static class ShellSurface
         return (reader.ReadInt(), reader.ReadUInt(), reader.ReadLong(), reader.ReadULong(), reader.ReadFloat(), reader.ReadBool(), reader.ReadString());
     }
 
-    public static object Utilities(List<System.Numerics.Vector3> points)
+    public static object Utilities(List<System.Numerics.Vector3> points, Tidegrove.Platform.Scene.SceneObject target)
     {
         MainUtils.TweenDelay(0f, 1f, 1f, 0f, null, null);
         MainUtils.WriteTxt("path", "text");
+        MainUtils.EditorCopyText("text");
+        MainUtils.Quit();
+        MainUtils.RemUIRaycaster(target);
+        MainUtils.RemCanvas(target);
+        MainUtils.AddUIRaycaster(target, 3);
+        MainUtils.AddCanvas(target, 3);
+        _ = (MainUtils.IsEditor(), MainUtils.IsNotReachable(), MainUtils.GetChild(target.Transform, 0), MainUtils.ChildTran(target.Transform, "child"),
+            MainUtils.ResLoad("path"), ZephraUtility.GetPrefs("key", ""));
         return (MainUtils.Random(1, 2), MainUtils.Random(1f, 2f), MainUtils.Replace1("a", "b", "c"), MainUtils.GetRandomInt(1, 2),
             MainUtils.GetRandomFloat(1f, 2f), MainUtils.GetRandomArray(3), MainUtils.BezierMethod(0.5f, points),
             MainUtils.ToMd5("text"), MainUtils.Bezier2Path(3, points));

@@ -39,7 +39,18 @@ public class ScriptApiSurfaceTests
         { "ObjectManager", "InstantiateObject InstantiateObjectAsync ReleaseObject ClearCache" },
         { "AUMStreamReader", ".ctor ReadInt ReadUInt ReadLong ReadULong ReadFloat ReadBool ReadString" },
         { "IslandConfig", "IslandArea" },
-        { "MainUtils", "Random Replace1 WriteTxt TweenDelay GetRandomInt GetRandomFloat GetRandomArray BezierMethod ToMd5 Bezier2Path" },
+        { "MainUtils", "IsEditor EditorCopyText Random Replace1 WriteTxt GetChild TweenDelay GetRandomInt IsNotReachable Quit GetRandomFloat "
+            + "GetRandomArray RemUIRaycaster BezierMethod ChildTran ToMd5 RemCanvas AddUIRaycaster AddCanvas Bezier2Path ResLoad" },
+        { "ZephraUtility", "GetPrefs" },
+        { "LanguageData", "Content" },
+        { "List<UIRichText>", ".ctor Add get_Item get_Count" },
+        { "Dictionary<Int32,UIBindArrayTemplate>", "GetEnumerator get_Count" },
+        { "Action<UIBindArray>", "Invoke" },
+        { "Action<UIReference>", "Invoke" },
+        { "HotPatchManager", "ComputeABPath" },
+        { "UIBindArray", "Dup Get m_DicTemplate ArrayCount" },
+        { "UIBindArrayTemplate", "Ref iReference m_Other" },
+        { "UIReference", "GetValue Get" },
         { "PrefsUtils", "GetInt SetInt SetString GetString" },
         { "Str", "AccountData Guide" },
     };
@@ -102,7 +113,7 @@ public class ScriptApiSurfaceTests
             reader.GetString(reader.GetTypeDefinition(handle).Name);
 
         public string GetGenericInstantiation(string genericType, ImmutableArray<string> typeArguments) =>
-            genericType[..genericType.IndexOf('`')] + "<" + string.Join(",", typeArguments) + ">";
+            (genericType.Contains('`') ? genericType[..genericType.IndexOf('`')] : genericType) + "<" + string.Join(",", typeArguments) + ">";
 
         public string GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) =>
             metadata.GetTypeSpecification(handle).DecodeSignature(this, genericContext);
