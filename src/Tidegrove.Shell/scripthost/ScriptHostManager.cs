@@ -116,9 +116,10 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
                 throw new InvalidDataException(NotLoaded + "the bytes are not a valid assembly (" + e.Message + ")", e);
             }
         }
-        catch (InvalidDataException e)
+        catch (Exception e)
         {
-            ConsoleLog.LogError(e.Message);
+            // Whatever stopped the load (a refusal above, or the cache failing to read the bundle) is said first.
+            ConsoleLog.LogError(e is InvalidDataException ? e.Message : NotLoaded + e.Message);
             ConsoleLog.Log(LoadFailed);
             throw;
         }
