@@ -11,6 +11,8 @@ public static class Program
         ["update-pipeline"] = UpdatePipelineBenchmark.Run,
         ["version-check"] = VersionCheckBenchmark.Run,
         ["websocket-roundtrip"] = WebSocketRoundTripBenchmark.Run,
+        ["bundle-load"] = BundleLoadBenchmark.Run,
+        ["async-budget"] = AsyncBudgetBenchmark.Run,
     };
 
     public static int Main(string[] args)
