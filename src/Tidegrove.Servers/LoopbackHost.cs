@@ -1,3 +1,4 @@
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -14,15 +15,22 @@ namespace Tidegrove.Servers;
 /// </summary>
 public static class LoopbackHost
 {
-    /// <summary>Builds an application bound to 127.0.0.1:<paramref name="port"/>; the caller maps its routes.</summary>
-    public static WebApplication Create(int port)
+    /// <summary>Builds an application bound to 127.0.0.1:<paramref name="port"/>; the caller maps its routes. With a
+    /// <paramref name="certificate"/> (with its private key) it speaks https only.</summary>
+    public static WebApplication Create(int port, X509Certificate2? certificate = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.WebHost.ConfigureKestrel(options => options.Listen(System.Net.IPAddress.Loopback, port));
+        builder.WebHost.ConfigureKestrel(options => options.Listen(System.Net.IPAddress.Loopback, port, listen =>
+        {
+            if (certificate is not null)
+            {
+                listen.UseHttps(certificate);
+            }
+        }));
         return builder.Build();
     }
 

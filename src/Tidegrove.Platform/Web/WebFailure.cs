@@ -17,6 +17,9 @@ public enum WebFailure
     /// <summary>The host name could not be resolved.</summary>
     NameResolution,
 
+    /// <summary>The https connection could not be set up, for example because the server's certificate is not trusted.</summary>
+    SecureConnection,
+
     /// <summary>The request was aborted or disposed while running.</summary>
     Aborted,
 

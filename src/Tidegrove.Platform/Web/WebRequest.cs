@@ -7,7 +7,8 @@ using Tidegrove.Platform.Routines;
 namespace Tidegrove.Platform.Web;
 
 /// <summary>
-/// One GET of an "http://" or "https://" URL over the process-wide HTTP client, or one read of a local file given as
+/// One GET of an "http://" or "https://" URL over the process-wide HTTP client (https servers are trusted through the
+/// system's store or <see cref="WebTrust"/>), or one read of a local file given as
 /// a "file://" URL or a rooted path (the shipped-content folder is read this way). Create it with <see cref="Get"/>,
 /// set headers and the time-out, then <see cref="Send"/> and yield it from a routine (or poll <see cref="IsDone"/>).
 /// The transfer runs on background threads; everything here is read and called on the main thread. The time-out
@@ -22,6 +23,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     private static readonly HttpClient s_Client = new(new SocketsHttpHandler
     {
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = WebTrust.Validate },
     })
     {
         // The engine clock decides time-outs; the client itself never gives up on its own.
@@ -361,6 +363,8 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
                     return (WebFailure.ConnectionDropped, "Connection dropped before the response was complete");
                 case HttpRequestError.ConnectionError:
                     return (WebFailure.ConnectionRefused, "Cannot connect to destination host");
+                case HttpRequestError.SecureConnectionError:
+                    return (WebFailure.SecureConnection, "Cannot set up a secure connection: " + (request.InnerException ?? request).Message);
             }
         }
         if (e is HttpIOException or IOException)

@@ -1,3 +1,4 @@
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
@@ -16,6 +17,7 @@ public sealed class PatchServer : IDevServer
 
     private readonly string m_Root;
     private readonly int m_Port;
+    private readonly X509Certificate2? m_Certificate;
     private readonly Lock m_Lock = new();
     private readonly Dictionary<string, PatchFault> m_Faults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_Requests = new(StringComparer.Ordinal);
@@ -26,10 +28,12 @@ public sealed class PatchServer : IDevServer
 
     /// <param name="root">The folder served; requests map to files below it.</param>
     /// <param name="port">0 for an ephemeral port.</param>
-    public PatchServer(string root, int port = 0)
+    /// <param name="certificate">Server certificate with its private key to serve https; null serves http.</param>
+    public PatchServer(string root, int port = 0, X509Certificate2? certificate = null)
     {
         m_Root = Path.GetFullPath(root);
         m_Port = port;
+        m_Certificate = certificate;
     }
 
     public string Title => "patches";
@@ -88,7 +92,7 @@ public sealed class PatchServer : IDevServer
             throw new InvalidOperationException("already started");
         }
         m_Stopping = new CancellationTokenSource();
-        var app = LoopbackHost.Create(m_Port);
+        var app = LoopbackHost.Create(m_Port, m_Certificate);
         app.MapGet("/{**path}", Answer);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         m_App = app;

@@ -17,10 +17,11 @@ namespace Tidegrove.Shell;
 
 /// <summary>
 /// The start-up component of the first scene. Its creation step fixes frame rate, orientation and canvas
-/// scaling, registers the JSON converters and initialises the resource cache and the object manager; its
-/// start step runs the boot chain: server list, hot-update manager and unpacking of the shipped essentials,
-/// bundle configuration and localization, then the update panel. It survives scene changes, holds the scene
-/// roots every service hangs its objects under, and hosts the routines of managers without a component.
+/// scaling, registers the JSON converters, puts the settings' extra trusted roots in force and initialises the
+/// resource cache and the object manager; its start step runs the boot chain: server list, hot-update manager and
+/// unpacking of the shipped essentials, bundle configuration and localization, then the update panel. It survives
+/// scene changes, holds the scene roots every service hangs its objects under, and hosts the routines of managers
+/// without a component.
 /// The scene-set fields are plain public fields: the program that builds the first scene adds the component to an
 /// inactive object, sets them, then activates the object (the creation step runs on activation). Main thread only.
 /// </summary>
@@ -113,6 +114,7 @@ public class GameStart : BehaviourSingleton<GameStart>
         GameApplication.TargetFrameRate = 60;
         SetOrientation(true);
         JsonRegiter.Register();
+        ShellSettings.Current.ApplyWebTrust();
         ResourceManager.Instance.Init(this);
         ObjectManager.Instance.Init(RecyclePoolTrs, SceneTrs);
     }

@@ -1,4 +1,7 @@
+using System.Security.Cryptography;
 using System.Text.Json;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Web;
 
 namespace Tidegrove.Shell;
 
@@ -29,6 +32,13 @@ public sealed class ShellSettings
 
     /// <summary>Font file for user-interface text; empty means search the usual system folders.</summary>
     public string FontPath { get; set; } = "";
+
+    /// <summary>
+    /// PEM or DER file of root certificates that https servers (server list, patch server) may chain to besides the
+    /// system's store, for a deployment behind a private certificate authority; empty for none. A relative path is
+    /// taken from the app's folder.
+    /// </summary>
+    public string ExtraTrustedRootCertificate { get; set; } = "";
 
     private static ShellSettings? s_Current;
 
@@ -82,6 +92,30 @@ public sealed class ShellSettings
     /// check their command line before handing it to <see cref="Load"/>.</summary>
     public static IReadOnlyList<string> OptionNames { get; } =
         [.. typeof(ShellSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(p => p.CanWrite && p.PropertyType == typeof(string)).Select(p => "--" + ToSnake(p.Name))];
+
+    /// <summary>
+    /// Puts <see cref="ExtraTrustedRootCertificate"/> in force for web requests. A file that cannot be read is logged
+    /// as an error and trusts nothing extra, so https servers must then satisfy the system's store. Main thread,
+    /// before the first https request.
+    /// </summary>
+    public void ApplyWebTrust()
+    {
+        if (ExtraTrustedRootCertificate.Length == 0)
+        {
+            WebTrust.UseExtraRoots([]);
+            return;
+        }
+        var path = Path.Combine(AppContext.BaseDirectory, ExtraTrustedRootCertificate);
+        try
+        {
+            WebTrust.UseExtraRoots(WebTrust.ReadCertificates(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            WebTrust.UseExtraRoots([]);
+            ConsoleLog.LogError("extra trusted root certificate not used: " + path + ": " + e.Message);
+        }
+    }
 
     private static string ToSnake(string name)
     {

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Xml.Serialization;
 using Tidegrove.Platform.Assets;
@@ -22,12 +23,18 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     private int m_StallsStepped;
 
     protected HotUpdateFixture()
+        : this(null)
+    {
+    }
+
+    /// <param name="certificate">Server certificate with its key to serve the patches over https; null for http.</param>
+    protected HotUpdateFixture(X509Certificate2? certificate)
     {
         Singleton<HotPatchManager>.ResetForTests();
         Log = new LogCapture();
         Host = new SceneObject("GameStart").AddComponent<RoutineHost>();
         Manager = HotPatchManager.Instance;
-        Server = new PatchServer(PatchRoot);
+        Server = new PatchServer(PatchRoot, certificate: certificate);
     }
 
     protected sealed class RoutineHost : Behaviour
