@@ -221,7 +221,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
     }
 
     /// <summary>Plans the download from the current patch set: every file whose local copy is missing or differs.
-    /// A patch set with a duplicate or unsafe name plans nothing (see <see cref="CheckVersion"/>).</summary>
+    /// A patch set with a duplicate or unsafe name, or a URL that does not end in its name, plans nothing (see <see cref="CheckVersion"/>).</summary>
     public void ComputeDownload()
     {
         m_DownLoadList.Clear();
@@ -551,7 +551,8 @@ public class HotPatchManager : Singleton<HotPatchManager>
 
     /// <summary>
     /// A patch set whose every name is a plain file name (so no file can land outside "/DownLoad"), whose URLs end in
-    /// plain file names, and whose names are unique (the plan is keyed by name). Each fault is logged.
+    /// exactly that name (the file is saved under the URL's name), and whose names are unique (the plan is keyed by
+    /// name). Each fault is logged.
     /// </summary>
     private static bool IsUsablePatchSet(Pathces set)
     {
@@ -568,6 +569,13 @@ public class HotPatchManager : Singleton<HotPatchManager>
             else if (PatchFileName.Problem(urlName) is { } urlProblem)
             {
                 ConsoleLog.LogError("热更配置读取错误! Url " + patch.Url + ": " + urlProblem);
+                usable = false;
+            }
+            else if (urlName != patch.Name)
+            {
+                // The file is saved under the URL's name but verified and loaded under Name: a pass would report
+                // success while the bundle asked for is missing.
+                ConsoleLog.LogError("热更配置读取错误! Url " + patch.Url + " ends in " + urlName + ", not in the file name " + patch.Name);
                 usable = false;
             }
             else if (!seen.Add(patch.Name!))

@@ -36,6 +36,24 @@ public sealed class SafeNamesTests : HotUpdateFixture
     }
 
     [Theory]
+    [InlineData("a.ab", "b.ab")]
+    [InlineData("a.ab", "A.ab")]
+    [InlineData("a.ab", "a.ab.gz")]
+    [InlineData("a", "a.ab")]
+    public void AUrlThatDoesNotEndInItsNameRefusesTheManifest(string name, string urlName)
+    {
+        var served = Serve(urlName, [4, 5, 6]);
+        var good = Serve("good.ab", [1, 2, 3]);
+        WriteManifest(good, new Patch { Name = name, Url = served.Url, Md5 = served.Md5, Size = served.Size });
+
+        Assert.Null(Check());
+
+        Assert.Contains("热更配置读取错误! Url " + served.Url + " ends in " + urlName + ", not in the file name " + name, Log.Errors);
+        Assert.Empty(Manager.DownLoadList);
+        Assert.Equal(0, Server.RequestCount(served.Url!));
+    }
+
+    [Theory]
     [InlineData("/Tidegrove/..")]
     [InlineData("/Tidegrove/a\\..")]
     public void ADownloadJobWithAnUnsafeUrlNameWritesNothing(string url)
