@@ -102,7 +102,7 @@ public sealed class SceneObject : EngineObject
     public T AddComponent<T>()
         where T : Component
     {
-        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(AddComponentOfT, this, [typeof(T)], out var redirected))
+        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(AddComponentOfT, this, typeof(T), out var redirected))
         {
             return (T)redirected!;
         }
@@ -153,7 +153,7 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>()
         where T : class
     {
-        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(GetComponentOfT, this, [typeof(T)], out var redirected))
+        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(GetComponentOfT, this, typeof(T), out var redirected))
         {
             return (T?)redirected;
         }

@@ -22,23 +22,49 @@ public static class ScriptRedirections
     public static bool TryRedirect(MethodInfo method, object? receiver, Type[] typeArguments, out object? result, params object?[] arguments)
     {
         result = null;
-        var domains = s_Domains;
-        if (domains.Length == 0)
+        var domain = OwnerOf(typeArguments);
+        if (domain == null || !domain.TryGetRedirection(Definition(method), out var handler))
         {
             return false;
         }
-        var definition = method.IsGenericMethod ? method.GetGenericMethodDefinition() : method;
-        foreach (var domain in domains)
+        result = handler(domain, receiver, typeArguments, arguments);
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="TryRedirect(MethodInfo, object?, Type[], out object?, object?[])"/> for a call with one type argument
+    /// and no other argument, which allocates nothing unless a domain takes the call (generic component lookups are hot).
+    /// </summary>
+    public static bool TryRedirect(MethodInfo method, object? receiver, Type typeArgument, out object? result)
+    {
+        result = null;
+        foreach (var domain in s_Domains)
         {
-            if (!typeArguments.Any(domain.IsScriptType) || !domain.TryGetRedirection(definition, out var handler))
+            if (domain.IsScriptType(typeArgument) && domain.TryGetRedirection(Definition(method), out var handler))
             {
-                continue;
+                result = handler(domain, receiver, [typeArgument], []);
+                return true;
             }
-            result = handler(domain, receiver, typeArguments, arguments);
-            return true;
         }
         return false;
     }
+
+    private static ScriptDomain? OwnerOf(Type[] typeArguments)
+    {
+        foreach (var domain in s_Domains)
+        {
+            foreach (var type in typeArguments)
+            {
+                if (domain.IsScriptType(type))
+                {
+                    return domain;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static MethodInfo Definition(MethodInfo method) => method.IsConstructedGenericMethod ? method.GetGenericMethodDefinition() : method;
 
     internal static void Add(ScriptDomain domain)
     {

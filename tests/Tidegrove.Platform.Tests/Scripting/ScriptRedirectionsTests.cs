@@ -45,6 +45,30 @@ public class ScriptRedirectionsTests
     }
 
     [Fact]
+    public void ASingleTypeCallThatNoDomainTakesAllocatesNothing()
+    {
+        var (domain, part, calls) = Redirected();
+        try
+        {
+            ScriptRedirections.TryRedirect(s_Make, "receiver", typeof(string), out _);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                ScriptRedirections.TryRedirect(s_Make, "receiver", typeof(string), out _);
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(ScriptRedirections.TryRedirect(s_Make, "receiver", part, out var result));
+            Assert.Equal(("script", 1), (result, calls.Count));
+        }
+        finally
+        {
+            domain.Unload();
+        }
+    }
+
+    [Fact]
     public void AnUnloadedDomainNoLongerRedirects()
     {
         var (domain, part, calls) = Redirected();
