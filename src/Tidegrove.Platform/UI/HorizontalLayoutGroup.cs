@@ -7,7 +7,7 @@ namespace Tidegrove.Platform.UI;
 /// <summary>
 /// Places the active rect-node children of its object side by side, each at its own width and centred
 /// vertically, with <see cref="Spacing"/> between them, the whole row centred: a row of buttons stays balanced
-/// when one of them is hidden. Lays out after every update. Main thread only.
+/// when one of them is hidden. Lays out when shown and after every update. Main thread only.
 /// </summary>
 public sealed class HorizontalLayoutGroup : Behaviour
 {
@@ -45,6 +45,12 @@ public sealed class HorizontalLayoutGroup : Behaviour
             child.AnchoredPosition = new Vector2(left + width / 2f, 0f);
             left += width + Spacing;
         }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Layout();
     }
 
     protected override void LateUpdate()

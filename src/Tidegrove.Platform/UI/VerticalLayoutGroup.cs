@@ -7,7 +7,7 @@ namespace Tidegrove.Platform.UI;
 /// <summary>
 /// Stacks the active rect-node children of its object from the top down, each at its own height, stretched to the
 /// width inside the padding, with <see cref="Spacing"/> between them; with <see cref="FitHeight"/> its own height
-/// follows the stack. Lays out after every update, so children added or shown in a frame are placed before it is
+/// follows the stack. Lays out when shown and after every update, so children added or shown in a frame are placed before it is
 /// drawn. Main thread only.
 /// </summary>
 public sealed class VerticalLayoutGroup : Behaviour
@@ -50,6 +50,12 @@ public sealed class VerticalLayoutGroup : Behaviour
             var used = -top - (top < -Padding.W ? Spacing : 0f) + Padding.Y;
             self.SetSizeWithCurrentAnchors(RectAxis.Vertical, used);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Layout();
     }
 
     protected override void LateUpdate()

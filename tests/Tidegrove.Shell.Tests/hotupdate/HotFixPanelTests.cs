@@ -1,0 +1,171 @@
+using Tidegrove.Platform.Prefs;
+using Tidegrove.Platform.Scene;
+using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Shell.UI;
+
+namespace Tidegrove.Shell.Tests.HotUpdate;
+
+public sealed class HotFixPanelTests : PanelFixture
+{
+    // A development server, a normal server under maintenance and an open normal server, in this order.
+    private static readonly string s_Three = string.Join(",", Entry("dev", 1, busy: 1, tag: "dev"), Entry("maint", 2, offline: 1, busy: 1), Entry("open", 3, busy: 1));
+
+    private UIReference Item(int index) => Panel.m_ServerContent!.Get(index)!.Ref("item")!;
+
+    [Fact]
+    public async Task AFirstStartOnTheLCChannelChoosesTheFirstOpenNormalServerAndListsOnlyNormalOnes()
+    {
+        await Boot(s_Three);
+        Assert.Equal("open", Start.m_ServerData!.key);
+        Assert.Equal("open", Preferences.GetString(GameStart.Key_Server));
+        Assert.Equal(("3区", "open-name"), (Panel.GranuleUIText!.Content, Panel.NickUIText!.Content));
+        Assert.Equal("UI_Load_Mark1", Panel.MarkImage!.Sprite!.Name.Split('/')[^1]);
+
+        Click(Panel.m_BtnServer);
+        Assert.True(Panel.m_UIRefServer!.SceneObject.ActiveSelf);
+        Assert.False(Panel.m_ServerContent!.Get(1)!.SceneObject.ActiveSelf);
+        Assert.True(Panel.m_ServerContent.Get(2)!.SceneObject.ActiveSelf);
+        Assert.Equal(["", "推荐"], new[] { 2, 3 }.Select(i => ((UIRichText)Item(i).GetValue("TipUIText")!).Content));
+        Assert.Equal("UI_Load_Mark4", ((Platform.UI.Image)Item(2).GetValue("MarkImage")!).Sprite!.Name.Split('/')[^1]);
+        Assert.Equal([false, true], new[] { 2, 3 }.Select(i => ((SceneObject)Item(i).GetValue("Light")!).ActiveSelf));
+        Assert.Equal(3, Panel.SeverIndex);
+    }
+
+    [Fact]
+    public async Task ASavedServerThatIsNowHiddenIsDroppedForTheAutomaticChoice()
+    {
+        Preferences.SetString(GameStart.Key_Server, "hidden");
+        await Boot(string.Join(",", Entry("hidden", 1, offline: 2), Entry("first", 2), Entry("second", 3)));
+        Assert.Equal("first", Start.m_ServerData!.key);
+        Assert.Equal("first", Preferences.GetString(GameStart.Key_Server));
+    }
+
+    [Fact]
+    public async Task AServerUnderMaintenanceIsRefusedAndThePanelStays()
+    {
+        Preferences.SetString(GameStart.Key_Server, "maint");
+        await Boot(s_Three);
+        Click(Panel.m_BtnAffirm);
+        Assert.Equal(("提示", "当前服务器维护中,请选择其他服务器", true, false), Prompt);
+        Click(Panel.m_HintConfirm);
+        Assert.False(PromptShown);
+        Assert.False(Panel.m_Slider!.ActiveSelf);
+        Assert.True(Panel.m_BtnAffirm!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("1.2.3", 100020003L)]
+    [InlineData("1.10.0", 100100000L)]
+    [InlineData("2.0.15.7", 200000015L)]
+    [InlineData("1.2", null)]
+    [InlineData("1.x.3", null)]
+    [InlineData("1.-2.3", null)]
+    [InlineData("", null)]
+    public void VersionKeysNeedThreeWholeNumbers(string version, long? key)
+    {
+        Assert.Equal(key, HotFixPanel.TryVersionKey(version, out var value) ? value : null);
+    }
+
+    [Theory]
+    [InlineData("1.10.0", "客户端当前版本过低,请重新下载", false, true)]
+    [InlineData("1.0", HotFixPanel.VersionFormatText, true, false)]
+    public async Task AnAppOlderThanTheServerAllowsOrAnUnreadableVersionIsRefused(string support, string message, bool confirm, bool cancel)
+    {
+        await Boot(Entry("only", 1, support: support));
+        Click(Panel.m_BtnAffirm);
+        Assert.Equal(("提示", message, confirm, cancel), Prompt);
+        Assert.False(Panel.m_Slider!.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task AnEarlyAccessServerTakesThePrecedePatchServer()
+    {
+        await Boot(Entry("early", 1, tag: "precede"), precedeUrl: "http://127.0.0.1:9/precede");
+        Assert.Equal("http://127.0.0.1:9/precede", HotPatchManager.Instance.ServerURL);
+    }
+
+    [Fact]
+    public async Task ClosingThePickerKeepsThePreviousChoiceAndConfirmingSwitches()
+    {
+        await Boot(string.Join(",", Entry("a", 1), Entry("b", 2)));
+        Click(Panel.m_BtnServer);
+        Click(Item(2).GetValue("BtnItem") as Component);
+        Assert.Equal(("b", 2), (Panel.SeverKey, Panel.SeverIndex));
+        Assert.Equal([false, true], new[] { 1, 2 }.Select(i => ((SceneObject)Item(i).GetValue("Light")!).ActiveSelf));
+        Click(Panel.m_UIRefServer!.GetValue("BtnServerOver") as Component);
+        Assert.False(Panel.m_UIRefServer.SceneObject.ActiveSelf);
+        Assert.Equal(("a", "a"), (Start.m_ServerData!.key, Preferences.GetString(GameStart.Key_Server)));
+
+        Click(Panel.m_BtnServer);
+        Click(Item(2).GetValue("BtnItem") as Component);
+        Click(Panel.m_UIRefServer.GetValue("BtnSureServer") as Component);
+        Assert.Equal(("b", "b", "b-name"), (Start.m_ServerData!.key, Preferences.GetString(GameStart.Key_Server), Panel.NickUIText!.Content));
+    }
+
+    [Theory]
+    [InlineData(1L, false)]
+    [InlineData(2L, true)]
+    public async Task ADownloadOf1536KilobytesNeedsTwoMegabytesAndShowsOnePointFive(long free, bool asked)
+    {
+        WriteManifest(Serve("big.ab", Bytes(64, 1), size: 1536f));
+        FreeDiskSpace = free;
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        if (asked)
+        {
+            Assert.Equal((Text(22), true, true), (Prompt.Title, Prompt.Confirm, Prompt.Cancel));
+            Assert.Contains("1.5", Prompt.Text);
+            Assert.Contains("1.0.0", Prompt.Text);
+        }
+        else
+        {
+            Assert.Equal(("提示", "存储空间不足无法下载更新内容,请清理后重试", false, true), Prompt);
+        }
+    }
+
+    [Fact]
+    public async Task AMissingManifestOffersANewCheck()
+    {
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Assert.Equal((Text(29), Text(30), true, true), Prompt);
+        var asked = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+
+        WriteManifest(Serve("late.ab", Bytes(32, 2)));
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+        Assert.Equal(asked + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(Text(22), Prompt.Title);
+    }
+
+    [Fact]
+    public async Task FilesThatKeepFailingOfferANewDownloadThatAsksNothing()
+    {
+        // The server first sends damaged bytes for the file, then the right ones.
+        var good = Bytes(48, 3);
+        var patch = Serve("bad.ab", Bytes(48, 4));
+        patch.Md5 = Md5(good);
+        WriteManifest(patch);
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+        Assert.Equal((Text(31), true, true), (Prompt.Title, Prompt.Confirm, Prompt.Cancel));
+        Assert.Contains("bad.ab;", Prompt.Text);
+
+        Serve("bad.ab", good);
+        var checks = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+        var verified = false;
+        HotPatchManager.Instance.LoadOver += () => verified = true;
+        Click(Panel.m_HintConfirm);
+        Pump(() => verified || PromptShown);
+        Assert.True(verified);
+        Assert.False(PromptShown);
+        Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(Text(26), Panel.m_SliderTopText!.Content);
+        Assert.Equal(good, File.ReadAllBytes(Path.Combine(DownLoadPath, "bad.ab")));
+    }
+}
