@@ -3,8 +3,8 @@ using System.Diagnostics;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
-using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Shell.Util;
 
 namespace Tidegrove.Shell.Resource;
 
@@ -54,7 +54,7 @@ public class ResourceManager : Singleton<ResourceManager>
     /// <summary>Reads the preference and starts the loading routine on <paramref name="mono"/>; once, at start-up.</summary>
     public void Init(Behaviour mono)
     {
-        m_LoadFormAssetBundle = Preferences.GetString("OriginalData", "0") == "1";
+        m_LoadFormAssetBundle = ZephraUtility.GetPrefs(Str.OriginalData, "0") == "1";
         foreach (var list in m_LoadingAssetList)
         {
             list.Clear();

@@ -207,7 +207,7 @@ public sealed class AssetBundleTests : EngineFixture
         byte[][] originals = [ArtBundle(), CardBundle(art.LoadAsset<Sprite>("icon.png")!)];
         var random = new Random(11);
         var requests = new List<AssetBundleRequest>();
-        for (var iteration = 0; iteration < 1500; iteration++)
+        for (var iteration = 0; iteration < 5000; iteration++)
         {
             var bytes = (byte[])originals[iteration % 2].Clone();
             for (var flips = random.Next(1, 8); flips > 0; flips--)

@@ -29,8 +29,10 @@ public sealed class AssetBundleManagerTests : ResourceFixture
     [Fact]
     public void Two_assets_of_one_bundle_count_it_twice_and_unload_it_with_the_last()
     {
+        var itemPool = Objects.GetOrCreatClassPool<AssetBundleItem>(500);
         var a = Bundles.LoadResouceAssetBundle(Crc(TextA))!;
         var b = Bundles.LoadResouceAssetBundle(Crc(TextB))!;
+        var idle = itemPool.IdleCount;
         Assert.Same(a.m_AssetBundle, b.m_AssetBundle);
         Assert.Equal(2, Bundles.BundleRefCount("art"));
         Bundles.ReleaseAsset(a);
@@ -39,6 +41,7 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         Bundles.ReleaseAsset(b);
         Assert.Null(Bundles.BundleRefCount("art"));
         Assert.True(a.m_AssetBundle.IsUnloaded);
+        Assert.Equal(idle + 1, itemPool.IdleCount);
         Bundles.ReleaseAsset(null);
     }
 

@@ -1,6 +1,7 @@
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.Resource;
 
@@ -173,6 +174,21 @@ public sealed class ResourceManagerTests : ResourceFixture
         Assert.Contains("AssetDic里不存在改资源：Stray  可能释放了多次", Log.Errors);
         Engine.Step(1 / 60f);
         Assert.False(EngineObject.IsAlive(stray.m_CloneObj));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("0", false)]
+    [InlineData("1", true)]
+    public void Init_reads_the_original_data_preference(string? value, bool expected)
+    {
+        if (value != null)
+        {
+            Preferences.SetString("OriginalData", value);
+        }
+        Singleton<ResourceManager>.ResetForTests();
+        Resources.Init(new SceneObject("Host").AddComponent<LoaderHost>());
+        Assert.Equal(expected, Resources.m_LoadFormAssetBundle);
     }
 
     [Fact]
