@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.Util;
 
@@ -390,7 +391,7 @@ public class ResourceManager : Singleton<ResourceManager>
     /// <summary>
     /// The loading routine: serves waiting requests highest priority first, one background load at a time, and
     /// yields to the next frame whenever 20 ms of work have passed since the last yield. A callback that throws is
-    /// logged and does not stop the routine or the other callbacks.
+    /// reported (<see cref="Engine.ReportException"/>, which logs it) and stops neither the routine nor the other callbacks.
     /// </summary>
     public IEnumerator AsyncLoadCor()
     {
@@ -467,7 +468,7 @@ public class ResourceManager : Singleton<ResourceManager>
             }
             catch (Exception e)
             {
-                ConsoleLog.LogException(e);
+                Engine.ReportException(e);
             }
             callBack.Reset();
             m_AsyncCallBackPool.Recycle(callBack);

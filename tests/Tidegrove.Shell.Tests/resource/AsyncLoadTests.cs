@@ -105,6 +105,8 @@ public sealed class AsyncLoadTests : ResourceFixture
         Resources.AsyncLoadResource(TextA, Record, LoadResPriority.RES_HIGHT);
         Pump(() => m_Done.Count == 1);
         Assert.Contains(Log.Entries, e => e.Severity == LogSeverity.Exception && e.Message.Contains("callback failed"));
+        Assert.Equal("callback failed", Assert.Single(Failures).Message);
+        Failures.Clear();
 
         Resources.AsyncLoadResource(TextB, Record, LoadResPriority.RES_SLOW);
         Pump(() => m_Done.Count == 2);
