@@ -13,6 +13,7 @@ public static class Program
         ["websocket-roundtrip"] = WebSocketRoundTripBenchmark.Run,
         ["bundle-load"] = BundleLoadBenchmark.Run,
         ["async-budget"] = AsyncBudgetBenchmark.Run,
+        ["panel-frames"] = PanelFramesBenchmark.Run,
     };
 
     public static int Main(string[] args)

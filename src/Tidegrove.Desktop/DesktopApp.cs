@@ -19,7 +19,11 @@ namespace Tidegrove.Desktop;
 /// </summary>
 public static class DesktopApp
 {
-    public static int Run(LaunchContext context)
+    public static int Run(LaunchContext context) => Run(context, null);
+
+    /// <summary>As <see cref="Run(LaunchContext)"/>, letting <paramref name="instrument"/> watch the window and the
+    /// scene before the first frame (benchmarks measure frame times this way).</summary>
+    public static int Run(LaunchContext context, Action<DesktopWindow, GameStart>? instrument)
     {
         ArgumentNullException.ThrowIfNull(context);
         ConsoleLog.EchoToStandardStreams = true;
@@ -51,11 +55,12 @@ public static class DesktopApp
         AutoplayRun? run = null;
         if (context.AutoplayFolder != null)
         {
-            run = new AutoplayRun(context.AutoplayFolder, start);
+            run = new AutoplayRun(context.AutoplayFolder, start, window);
             window.Mouse.Enabled = false;
             window.BeforeFrame += run.BeforeFrame;
             window.Drawn += run.AfterDraw;
         }
+        instrument?.Invoke(window, start);
         window.Draw += () =>
         {
             world.Draw(engine);

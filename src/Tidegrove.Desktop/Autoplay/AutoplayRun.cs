@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tidegrove.Desktop.Window;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Scene;
@@ -28,6 +29,7 @@ internal sealed class AutoplayRun
     private const double StageSeconds = 90;
 
     private readonly string m_Folder;
+    private readonly DesktopWindow m_Window;
     private readonly GameStart m_Start;
     private readonly Queue<Stage> m_Stages = new();
     private Stage? m_Current;
@@ -41,8 +43,9 @@ internal sealed class AutoplayRun
 
     private sealed record Stage(string Name, Func<bool> Ready, Action Act, int Settle = 10, bool Screenshot = true, Action? AfterShot = null);
 
-    public AutoplayRun(string folder, GameStart start)
+    public AutoplayRun(string folder, GameStart start, DesktopWindow window)
     {
+        m_Window = window;
         m_Folder = folder;
         m_Start = start;
         Directory.CreateDirectory(folder);
@@ -134,6 +137,7 @@ internal sealed class AutoplayRun
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        m_Window.FrameCaptured = true;
         m_ShotName = null;
         m_AfterShot?.Invoke();
         m_AfterShot = null;

@@ -21,7 +21,10 @@ internal sealed class CanvasRenderer
     private readonly TextRenderer m_Text;
     private readonly List<Canvas> m_Canvases = [];
     private readonly List<Canvas> m_Found = [];
+    private readonly List<Text> m_AllTexts = [];
     private float m_TargetHeight;
+    private int m_PrewarmedWidth;
+    private int m_PrewarmedHeight;
 
     public CanvasRenderer(TextureCache textures, TextRenderer text)
     {
@@ -49,6 +52,10 @@ internal sealed class CanvasRenderer
                 }
             }
         }
+        if (GameTime.FrameCount >= 2 && (m_PrewarmedWidth != GameScreen.Width || m_PrewarmedHeight != GameScreen.Height))
+        {
+            Prewarm();
+        }
         // A stable sort: canvases of equal order keep hierarchy order.
         var ordered = m_Canvases.Select((canvas, index) => (canvas, index)).OrderBy(static p => p.canvas.SortingOrder).ThenBy(static p => p.index);
         foreach (var (canvas, _) in ordered)
@@ -58,6 +65,23 @@ internal sealed class CanvasRenderer
             Visit(canvas.Transform, rect, toScreen, above);
         }
         m_Text.EndFrame();
+    }
+
+    /// <summary>Rasterizes, once per screen size, the glyphs of every text of the canvases (hidden ones too) at the
+    /// size it will be drawn, so that opening a prompt or a picker later does not stall a frame.</summary>
+    private void Prewarm()
+    {
+        m_PrewarmedWidth = GameScreen.Width;
+        m_PrewarmedHeight = GameScreen.Height;
+        foreach (var canvas in m_Canvases)
+        {
+            m_AllTexts.Clear();
+            canvas.SceneObject.GetComponentsInChildren(true, m_AllTexts);
+            foreach (var text in m_AllTexts)
+            {
+                m_Text.Prewarm(text, canvas.ScaleFactor);
+            }
+        }
     }
 
     private static bool IsOutermost(Canvas canvas)

@@ -5,8 +5,8 @@ namespace Tidegrove.Desktop.Rendering;
 /// <summary>
 /// The user-interface font at the pixel sizes in use. Each size holds only the characters of the texts seen so far
 /// (a Chinese font has tens of thousands of glyphs; loading them all would take seconds and hundreds of megabytes):
-/// Latin letters, digits and punctuation from the Latin font, everything else from the Chinese font, merged into
-/// one atlas. When a text brings new characters the fonts are rebuilt before that text is drawn.
+/// Latin letters, digits and punctuation from the Latin font, everything else from the Chinese font, packed into
+/// one atlas. A text with new characters has only those rasterized before it is drawn, and the atlas packed again.
 /// Main thread only.
 /// </summary>
 public sealed class FontCache : IDisposable
@@ -16,8 +16,16 @@ public sealed class FontCache : IDisposable
     private readonly byte[]? m_Chinese;
     private readonly byte[]? m_Latin;
     private readonly SortedSet<int> m_Codepoints = [];
-    private readonly Dictionary<int, Font> m_Fonts = [];
-    private bool m_Dirty;
+    private readonly Dictionary<int, SizedFont> m_Fonts = [];
+
+    /// <summary>One pixel size: the glyphs rasterized so far (owned here, images included) and the atlas built from them.</summary>
+    private sealed class SizedFont
+    {
+        public readonly HashSet<int> Codepoints = [];
+        public readonly List<GlyphInfo> Glyphs = [];
+        public Font Font;
+        public bool Built;
+    }
 
     public FontCache(string? chinesePath, string? latinPath)
     {
@@ -43,98 +51,127 @@ public sealed class FontCache : IDisposable
                 codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            if (codepoint >= 32 && m_Codepoints.Add(codepoint))
+            if (codepoint >= 32)
             {
-                m_Dirty = true;
+                m_Codepoints.Add(codepoint);
             }
         }
     }
 
-    /// <summary>The font for text of about <paramref name="pixelSize"/> pixels.</summary>
+    /// <summary>The font for text of about <paramref name="pixelSize"/> pixels. Characters new to this size are
+    /// rasterized now and the atlas is packed again; glyphs rasterized before are kept.</summary>
     public Font Get(float pixelSize)
     {
-        if (m_Dirty)
-        {
-            UnloadAll();
-            m_Dirty = false;
-        }
         var size = Math.Clamp((int)MathF.Ceiling(pixelSize / SizeStep) * SizeStep, 8, 256);
-        if (!m_Fonts.TryGetValue(size, out var font))
+        if (m_Latin == null && m_Chinese == null)
         {
-            font = Load(size);
-            m_Fonts[size] = font;
+            return Raylib.GetFontDefault();
         }
-        return font;
+        if (!m_Fonts.TryGetValue(size, out var sized))
+        {
+            sized = new SizedFont();
+            m_Fonts[size] = sized;
+        }
+        if (sized.Codepoints.Count != m_Codepoints.Count)
+        {
+            Grow(sized, size);
+        }
+        return sized.Font;
     }
 
-    public void Dispose() => UnloadAll();
+    public void Dispose()
+    {
+        foreach (var sized in m_Fonts.Values)
+        {
+            Release(sized, withGlyphs: true);
+        }
+        m_Fonts.Clear();
+    }
 
     /// <summary>Latin letters, digits and general punctuation come from the Latin font when there is one.</summary>
     private bool IsLatin(int codepoint) => m_Latin != null && (codepoint < 0x2E80 && codepoint is not (>= 0x3000 and <= 0x303F));
 
-    private unsafe Font Load(int size)
+    private unsafe void Grow(SizedFont sized, int size)
     {
-        var latin = m_Codepoints.Where(IsLatin).ToArray();
-        var chinese = m_Chinese != null ? m_Codepoints.Where(c => !IsLatin(c)).ToArray() : [];
-        if (latin.Length + chinese.Length == 0 || (m_Latin == null && m_Chinese == null))
+        var added = m_Codepoints.Where(c => !sized.Codepoints.Contains(c)).ToArray();
+        var latin = added.Where(IsLatin).ToArray();
+        var chinese = m_Chinese != null ? added.Where(c => !IsLatin(c)).ToArray() : [];
+        foreach (var c in added)
         {
-            return Raylib.GetFontDefault();
+            sized.Codepoints.Add(c);
         }
-        var parts = new List<(IntPtr Glyphs, int Count)>();
         if (latin.Length > 0)
         {
-            parts.Add(LoadGlyphs(m_Latin!, size, latin));
+            AddGlyphs(sized, m_Latin!, size, latin);
         }
         if (chinese.Length > 0)
         {
-            parts.Add(LoadGlyphs(m_Chinese!, size, chinese));
+            AddGlyphs(sized, m_Chinese!, size, chinese);
         }
-        var total = parts.Sum(p => p.Count);
-        // One glyph array owned by raylib, so that UnloadFont frees it with the glyph images and rectangles.
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
-        var at = 0;
-        foreach (var (part, count) in parts)
+        if (sized.Glyphs.Count == 0)
         {
-            Buffer.MemoryCopy((void*)part, glyphs + at, (long)(total - at) * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
-            Raylib.MemFree((void*)part);
-            at += count;
+            return;
+        }
+        Release(sized, withGlyphs: false);
+        // The font's glyph array is a copy owned by this cache; the glyph images stay in sized.Glyphs.
+        var count = sized.Glyphs.Count;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (var i = 0; i < count; i++)
+        {
+            glyphs[i] = sized.Glyphs[i];
         }
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, total, size, Padding, 0);
-        var font = new Font
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, Padding, 0);
+        sized.Font = new Font
         {
             BaseSize = size,
-            GlyphCount = total,
+            GlyphCount = count,
             GlyphPadding = Padding,
             Texture = Raylib.LoadTextureFromImage(atlas),
             Recs = recs,
             Glyphs = glyphs,
         };
+        sized.Built = true;
         Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        Raylib.SetTextureFilter(sized.Font.Texture, TextureFilter.Bilinear);
     }
 
-    private static unsafe (IntPtr Glyphs, int Count) LoadGlyphs(byte[] file, int size, int[] codepoints)
+    private static unsafe void AddGlyphs(SizedFont sized, byte[] file, int size, int[] codepoints)
     {
         fixed (byte* data = file)
         fixed (int* wanted = codepoints)
         {
             var glyphs = Raylib.LoadFontData(data, file.Length, size, wanted, codepoints.Length, FontType.Default);
-            return ((IntPtr)glyphs, glyphs == null ? 0 : codepoints.Length);
+            if (glyphs == null)
+            {
+                return;
+            }
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                sized.Glyphs.Add(glyphs[i]);
+            }
+            Raylib.MemFree(glyphs);
         }
     }
 
-    private void UnloadAll()
+    /// <summary>Frees the atlas, the rectangles and the font's glyph array copy; with
+    /// <paramref name="withGlyphs"/> also the rasterized glyph images.</summary>
+    private static unsafe void Release(SizedFont sized, bool withGlyphs)
     {
-        var builtIn = Raylib.GetFontDefault();
-        foreach (var font in m_Fonts.Values)
+        if (sized.Built)
         {
-            if (font.Texture.Id != builtIn.Texture.Id)
-            {
-                Raylib.UnloadFont(font);
-            }
+            Raylib.UnloadTexture(sized.Font.Texture);
+            Raylib.MemFree(sized.Font.Recs);
+            Raylib.MemFree(sized.Font.Glyphs);
+            sized.Built = false;
         }
-        m_Fonts.Clear();
+        if (withGlyphs)
+        {
+            foreach (var glyph in sized.Glyphs)
+            {
+                Raylib.UnloadImage(glyph.Image);
+            }
+            sized.Glyphs.Clear();
+        }
     }
 }

@@ -82,6 +82,17 @@ internal sealed class TextRenderer
         }
     }
 
+    /// <summary>Makes the font of <paramref name="text"/> ready for its characters at <paramref name="scale"/> pixels per unit.</summary>
+    public void Prewarm(Text text, float scale)
+    {
+        m_Fonts.Require(text.Content);
+        var pixelSize = (int)MathF.Round(text.FontSize * scale);
+        if (pixelSize >= 4)
+        {
+            m_Fonts.Get(pixelSize);
+        }
+    }
+
     /// <summary>Forgets the layouts of texts that were not drawn this frame.</summary>
     public void EndFrame()
     {

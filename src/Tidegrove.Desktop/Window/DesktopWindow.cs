@@ -10,7 +10,7 @@ namespace Tidegrove.Desktop.Window;
 /// pause and quit events, so behaviours see them as on a phone. Main thread only: raylib must be called from the
 /// thread that opened the window.
 /// </summary>
-internal sealed class DesktopWindow : IDisposable
+public sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -33,6 +33,17 @@ internal sealed class DesktopWindow : IDisposable
 
     public MouseInput Mouse { get; }
 
+    /// <summary>Runs frames as fast as they go, ignoring the target frame rate (for measuring frame times).</summary>
+    public bool Unpaced { get; set; }
+
+    /// <summary>True when something saved a screenshot during the current frame (its length then includes the image
+    /// encoding, which is not the program's own work); cleared at the start of every frame.</summary>
+    public bool FrameCaptured { get; set; }
+
+    /// <summary>Called after each frame was shown with its whole length in milliseconds (input, engine frame,
+    /// drawing and the buffer swap), measured from the start of the frame.</summary>
+    public event Action<double>? FrameEnded;
+
     /// <summary>Called before each frame's input is read and the engine's frame runs.</summary>
     public event Action? BeforeFrame;
 
@@ -51,6 +62,8 @@ internal sealed class DesktopWindow : IDisposable
             {
                 break;
             }
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            FrameCaptured = false;
             Pace();
             GameScreen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ReportWindowState(engine);
@@ -61,6 +74,7 @@ internal sealed class DesktopWindow : IDisposable
             Draw?.Invoke();
             Drawn?.Invoke();
             Raylib.EndDrawing();
+            FrameEnded?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
         engine.Quit();
     }
@@ -69,11 +83,11 @@ internal sealed class DesktopWindow : IDisposable
 
     private void Pace()
     {
-        var rate = GameApplication.TargetFrameRate;
+        var rate = Unpaced ? 0 : GameApplication.TargetFrameRate;
         if (rate != m_PacedRate)
         {
-            // -1 (not set) runs at the platform default of 60 frames per second, as on a phone.
-            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+            // -1 (not set) runs at the platform default of 60 frames per second, as on a phone; 0 does not wait.
+            Raylib.SetTargetFPS(rate > 0 ? rate : rate == 0 ? 0 : 60);
             m_PacedRate = rate;
         }
     }

@@ -11,7 +11,7 @@ namespace Tidegrove.Desktop.Window;
 /// (fingers 1 and 2 spread apart to zoom in, close in to zoom out). Typed characters go to text fields.
 /// Main thread only.
 /// </summary>
-internal sealed class MouseInput
+public sealed class MouseInput
 {
     private const float PinchStartGap = 120f;
     private const float PinchStepPerNotch = 30f;
