@@ -95,7 +95,12 @@ public static class ShellSurface
 
     public static void UpdatePanel(HotFixPanel panel) => panel.OnAwake();
 
-    public static string Language(LanguageData text) => text.Content;
+    public static string Language(LanguageManager languages, LanguageData text, Action refresh)
+    {
+        languages.SetLanguage("Language_EN");
+        languages.AddUpdateListener(refresh);
+        return languages.GetString(19)?.Content ?? text.Content;
+    }
 
     public static int Collections(UIRichText label, UIBindArray array, UIReference reference, Action<UIBindArray> onArray, Action<UIReference> onReference)
     {

@@ -42,6 +42,7 @@ public class ScriptApiSurfaceTests
         { "MainUtils", "IsEditor EditorCopyText Random Replace1 WriteTxt GetChild TweenDelay GetRandomInt IsNotReachable Quit GetRandomFloat "
             + "GetRandomArray RemUIRaycaster BezierMethod ChildTran ToMd5 RemCanvas AddUIRaycaster AddCanvas Bezier2Path ResLoad" },
         { "ZephraUtility", "GetPrefs" },
+        { "LanguageManager", "GetString SetLanguage AddUpdateListener" },
         { "LanguageData", "Content" },
         { "List<UIRichText>", ".ctor Add get_Item get_Count" },
         { "Dictionary<Int32,UIBindArrayTemplate>", "GetEnumerator get_Count" },
