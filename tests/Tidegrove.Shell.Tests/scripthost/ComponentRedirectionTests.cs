@@ -28,6 +28,12 @@ public class ComponentRedirectionTests : ScriptEngineFixture
                 protected override void OnEnable() => Events?.Add("OnEnable");
             }
 
+            public class Other
+            {
+                public int Updates;
+                public void Update() => Updates++;
+            }
+
             public class Base : Behaviour { }
 
             public class Derived : Base { }
@@ -64,6 +70,22 @@ public class ComponentRedirectionTests : ScriptEngineFixture
         var adaptor = Assert.Single(target.GetComponents<ScriptBehaviourAdapter.Adaptor>());
         Assert.Same(tagged, adaptor.ILInstance);
         Assert.Same(adaptor, domain.GetShellObject(tagged));
+    }
+
+    [Fact]
+    public void AReboundAdaptorForwardsTheFrameToTheNewInstance()
+    {
+        var domain = TestScripts.LoadIntoHost("Redirect", Scripts);
+        var target = new SceneObject("holder");
+        var tagged = Call(domain, "AddTagged", target)!;
+        Engine.Step(2, 1f / 60f);
+        var other = domain.FindType("Fixture.Other")!.Instantiate();
+
+        target.GetComponent<ScriptBehaviourAdapter.Adaptor>()!.ILInstance = other;
+        Engine.Step(3, 1f / 60f);
+
+        Assert.Equal(["Awake 0", "Start", "Update", "Update"], Field<List<string>>(tagged, "Events"));
+        Assert.Equal(3, Field<int>(other, "Updates"));
     }
 
     [Fact]
