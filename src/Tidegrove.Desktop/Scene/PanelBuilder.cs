@@ -31,13 +31,14 @@ internal static class PanelBuilder
     public static HotFixPanel Build(SceneObject canvas)
     {
         var root = Fill("HotFixPanel", canvas);
+        Captions = root.AddComponent<PanelCaptions>();
         Backdrop(root);
         var stars = Stars(root);
         Title(root);
 
         var (serverButton, granule, nick, mark) = ServerBar(root);
         var affirm = At("BtnAffirm", root, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(520f, 112f));
-        var affirmButton = Button(affirm, "进入游戏", Accent, new Color(0.12f, 0.09f, 0.05f), 50);
+        var affirmButton = Button(affirm, "进入游戏", Accent, new Color(0.12f, 0.09f, 0.05f), 50, textId: 35);
 
         var progress = Progress(root);
         var picker = Picker(root, out var content);
@@ -61,6 +62,7 @@ internal static class PanelBuilder
         panel.m_HintText = prompt.Message;
         panel.m_HintConfirm = prompt.Confirm;
         panel.m_HintCancle = prompt.Cancel;
+        Captions = null;
         return panel;
     }
 
@@ -69,7 +71,6 @@ internal static class PanelBuilder
         Image(Fill("Backdrop", root), Color.White, BuiltinResources.Load<Sprite>("Sprites/UI/Backdrop"), hit: false);
         var glow = BuiltinResources.Load<Sprite>("Sprites/UI/Glow");
         Image(At("GlowHigh", root, new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(1500f, 900f)), new Color(0.45f, 0.85f, 0.95f, 0.28f), glow, hit: false);
-        Image(At("GlowLow", root, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(2400f, 700f)), new Color(0.10f, 0.55f, 0.75f, 0.35f), glow, hit: false);
     }
 
     private static UIReference Stars(SceneObject root)
@@ -107,7 +108,7 @@ internal static class PanelBuilder
         var nickNode = Node("NickUIText", bar, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(265f, 0f), new Vector2(-190f, 0f));
         var nick = Label(nickNode, "Text", "", 42, Ink, TextAnchor.MiddleLeft);
         var hintNode = Node("Switch", bar, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-190f, 0f), new Vector2(-40f, 0f));
-        Label(hintNode, "Text", "切换 ›", 34, Muted, TextAnchor.MiddleRight);
+        Label(hintNode, "Text", "切换 ›", 34, Muted, TextAnchor.MiddleRight, textId: 37);
         return (button, granule, nick, markImage);
     }
 
@@ -139,7 +140,7 @@ internal static class PanelBuilder
         var window = At("Window", picker, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 760f));
         Framed(window);
         var titleNode = Node("Title", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -120f), new Vector2(0f, 0f));
-        Label(titleNode, "Text", "选择服务器", 50, Ink);
+        Label(titleNode, "Text", "选择服务器", 50, Ink, textId: 36);
         var close = At("BtnServerOver", window, new Vector2(1f, 1f), new Vector2(-70f, -62f), new Vector2(84f, 84f));
         var closeButton = Button(close, "×", new Color(1f, 1f, 1f, 0.10f), Ink, 56);
 
@@ -150,7 +151,7 @@ internal static class PanelBuilder
         content.m_Template = ItemTemplate(list);
 
         var sure = At("BtnSureServer", window, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(380f, 100f));
-        var sureButton = Button(sure, "确定", Accent, new Color(0.12f, 0.09f, 0.05f), 44);
+        var sureButton = Button(sure, "确定", Accent, new Color(0.12f, 0.09f, 0.05f), 44, textId: 33);
 
         var references = picker.AddComponent<UIReference>();
         references.fields.Add(Ref("BtnServerOver", closeButton));
@@ -203,8 +204,8 @@ internal static class PanelBuilder
         message.LineSpacing = 1.35f;
         var row = Node("Buttons", window, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 40f), new Vector2(-40f, 150f));
         row.AddComponent<HorizontalLayoutGroup>().Spacing = 60f;
-        var cancel = Button(At("HintCancle", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), "取消", new Color(0.30f, 0.38f, 0.48f), Ink, 42);
-        var confirm = Button(At("HintConfirm", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), "确定", Accent, new Color(0.12f, 0.09f, 0.05f), 42);
+        var cancel = Button(At("HintCancle", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), "取消", new Color(0.30f, 0.38f, 0.48f), Ink, 42, textId: 34);
+        var confirm = Button(At("HintConfirm", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), "确定", Accent, new Color(0.12f, 0.09f, 0.05f), 42, textId: 33);
         prompt.SetActive(false);
         return (prompt, title, message, confirm, cancel);
     }

@@ -61,10 +61,19 @@ internal static class UiKit
         return image;
     }
 
-    public static UIRichText Label(SceneObject parent, string name, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    /// <summary>Fixed captions that take their text from the language tables once loaded (see <see cref="PanelCaptions"/>).</summary>
+    public static PanelCaptions? Captions { get; set; }
+
+    /// <summary>A label filling its parent; with a text id it follows the language tables once they are loaded.</summary>
+    public static UIRichText Label(SceneObject parent, string name, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, int textId = 0)
     {
         var obj = Fill(name, parent);
         var label = obj.AddComponent<UIRichText>();
+        if (textId != 0 && Captions != null)
+        {
+            Captions.Labels.Add(obj.AddComponent<UILanguage>());
+            Captions.Ids.Add(textId);
+        }
         label.Content = text;
         label.FontSize = size;
         label.Color = color;
@@ -73,7 +82,7 @@ internal static class UiKit
     }
 
     /// <summary>A rounded button with a centred caption; hover and press darken its background.</summary>
-    public static Button Button(SceneObject obj, string caption, Color background, Color captionColor, int fontSize = 40)
+    public static Button Button(SceneObject obj, string caption, Color background, Color captionColor, int fontSize = 40, int textId = 0)
     {
         var image = Image(obj, background, Rounded, sliced: true);
         var button = obj.AddComponent<Button>();
@@ -81,7 +90,7 @@ internal static class UiKit
         button.Colors = new ColorBlock(Color.White, new Color(0.88f, 0.92f, 0.96f), new Color(0.70f, 0.74f, 0.80f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
         if (caption.Length > 0)
         {
-            Label(obj, "Caption", caption, fontSize, captionColor);
+            Label(obj, "Caption", caption, fontSize, captionColor, textId: textId);
         }
         return button;
     }
