@@ -45,5 +45,25 @@ public sealed class BehaviourSingletonTests : StartupFixture
         Assert.DoesNotContain(MessagesOf(LogSeverity.Error), m => m.StartsWith("Get a second", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void APlainManagerIsMadeOnceOnFirstUseAndKept()
+    {
+        Singleton<CountedManager>.ResetForTests();
+        var made = CountedManager.Made;
+
+        var first = Singleton<CountedManager>.Instance;
+        var second = Singleton<CountedManager>.Instance;
+
+        Assert.Same(first, second);
+        Assert.Equal(made + 1, CountedManager.Made);
+    }
+
     private static bool EngineObjectAlive(CameraManager component) => Tidegrove.Platform.Core.EngineObject.IsAlive(component);
+
+    private sealed class CountedManager
+    {
+        public CountedManager() => Made++;
+
+        public static int Made { get; private set; }
+    }
 }

@@ -26,7 +26,12 @@ public sealed class FileLoggerTests : IDisposable
     [Fact]
     public void FileOfTheDayGetsStartBannerEntriesAndShutdownBanner()
     {
+        var console = new List<LogEntry>();
+        ConsoleLog.EntryReceivedThreaded += console.Add;
         var logger = Open();
+        ConsoleLog.EntryReceivedThreaded -= console.Add;
+        var opened = Assert.Single(console);
+        Assert.Equal(($"[Debug] 本地日志文件路径：{LogFolder}/", LogSeverity.Message), (opened.Message, opened.Severity));
         logger.Write("first");
         m_Now = m_Now.AddSeconds(5);
 
