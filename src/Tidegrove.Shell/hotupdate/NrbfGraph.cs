@@ -19,7 +19,7 @@ public static class NrbfGraph
         {
             root = NrbfDecoder.Decode(payload, leaveOpen: true);
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or EndOfStreamException or FormatException or ArgumentException)
+        catch (Exception e) when (IsReaderFailure(e))
         {
             throw new InvalidDataException("not an MS-NRBF payload: " + e.Message, e);
         }
@@ -79,7 +79,8 @@ public static class NrbfGraph
         {
             throw new InvalidDataException(member + " is not a list of " + (typeof(T) == typeof(string) ? "strings" : "objects"));
         }
-        var items = typed.GetArray();
+        // Items that refer to records which are missing or of another kind only fail here, when they are resolved.
+        var items = Member(list, "_items", () => typed.GetArray());
         if (size < 0 || size > items.Length)
         {
             throw new InvalidDataException(member + " claims " + size + " items but holds " + items.Length);
@@ -97,9 +98,13 @@ public static class NrbfGraph
         {
             return read();
         }
-        catch (Exception e) when (e is InvalidOperationException or SerializationException or InvalidCastException)
+        catch (Exception e) when (IsReaderFailure(e))
         {
             throw new InvalidDataException(owner.TypeName.FullName + "." + member + " has the wrong type or is unreadable: " + e.Message, e);
         }
     }
+
+    // What the decoder and the record accessors throw on damaged or ill-typed input.
+    private static bool IsReaderFailure(Exception e) => e is SerializationException or InvalidOperationException or InvalidCastException
+        or NotSupportedException or FormatException or ArgumentException or OverflowException or EndOfStreamException;
 }

@@ -29,7 +29,21 @@ public sealed class ABMD5ReaderTests
         { NrbfWriter.Serialize(new ABMD5 { ABMD5List = [Entry("a"), Entry("b"), Entry("a")] }), "the name a appears twice" },
         { NrbfWriter.Serialize(new ABMD5 { ABMD5List = [Entry("a"), null!] }), "entry 1 is not an ABMD5Base" },
         { NrbfWriter.Serialize(new ABMD5 { ABMD5List = [new ABMD5Base { Name = null! }] }), "entry 0 has no name" },
+        { DanglingEntry(), "_items has the wrong type or is unreadable" },
     };
+
+    /// <summary>A list whose first item refers to a record the payload does not hold: it decodes, and fails only
+    /// when the items are resolved.</summary>
+    public static byte[] DanglingEntry()
+    {
+        var bytes = ABMD5Reader.Write(new ABMD5 { ABMD5List = [Entry("a"), Entry("b")] });
+        // The two items are member references (record type 9) to the entry records 5 and 6.
+        byte[] references = [9, 5, 0, 0, 0, 9, 6, 0, 0, 0];
+        var at = bytes.AsSpan().IndexOf(references);
+        Assert.True(at > 0, "the writer no longer lays the items out as references");
+        bytes[at + 1] = 0x7B;
+        return bytes;
+    }
 
     [Theory]
     [MemberData(nameof(Malformed))]
@@ -54,6 +68,33 @@ public sealed class ABMD5ReaderTests
         for (var length = 0; length < whole.Length; length += 7)
         {
             Assert.Throws<InvalidDataException>(() => ABMD5Reader.Read(whole[..length]));
+        }
+    }
+
+    // Damaged lists either read or fail with the one clear error; nothing else escapes to the caller at start-up.
+    [Fact]
+    public void MutatedPayloadsNeverEscapeAsOtherExceptions()
+    {
+        var original = ABMD5Reader.Write(new ABMD5 { ABMD5List = [Entry("a.ab"), Entry("b.ab"), Entry("c.ab")] });
+        var random = new Random(20261223);
+        for (var iteration = 0; iteration < 4000; iteration++)
+        {
+            var bytes = (byte[])original.Clone();
+            for (var flips = random.Next(1, 6); flips > 0; flips--)
+            {
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            }
+            if (random.Next(4) == 0)
+            {
+                bytes = bytes[..random.Next(bytes.Length)];
+            }
+            try
+            {
+                ABMD5Reader.Read(bytes);
+            }
+            catch (InvalidDataException)
+            {
+            }
         }
     }
 }

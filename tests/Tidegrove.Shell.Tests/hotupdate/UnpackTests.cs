@@ -146,6 +146,7 @@ public sealed class UnpackTests : HotUpdateFixture
         { [1, 2, 3], "本地MD5列表无法读取: not an MS-NRBF payload" },
         { NrbfWriter.Serialize(new Pathces { Version = 1 }), "本地MD5列表无法读取: the payload holds Tidegrove.Shell.HotUpdate.Pathces" },
         { ABMD5Reader.Write(new ABMD5 { ABMD5List = [new() { Name = "a" }, new() { Name = "a" }] }), "本地MD5列表无法读取: the name a appears twice" },
+        { ABMD5ReaderTests.DanglingEntry(), "本地MD5列表无法读取: " },
     };
 
     [Theory]
