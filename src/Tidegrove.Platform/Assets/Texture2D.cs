@@ -12,6 +12,9 @@ namespace Tidegrove.Platform.Assets;
 /// </summary>
 public sealed class Texture2D : Asset
 {
+    /// <summary>The largest width or height an encoded image may have (beyond what any device's textures hold).</summary>
+    public const int MaxImageSide = 8192;
+
     private byte[] pixels;
 
     /// <summary>Creates a transparent black texture.</summary>
@@ -143,7 +146,22 @@ public sealed class Texture2D : Asset
         ImageResult image;
         try
         {
+            // The header is checked first: the decoder allocates the whole image it claims before it finds out that
+            // the data is short, so a few damaged bytes could otherwise ask for many gigabytes.
+            if (ImageInfo.FromStream(new MemoryStream(encoded, writable: false)) is not { } info)
+            {
+                throw new InvalidDataException("The bytes are not an image that can be decoded.");
+            }
+            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxImageSide || info.Height > MaxImageSide)
+            {
+                throw new InvalidDataException("The image claims " + info.Width + "x" + info.Height
+                    + " pixels; images are at most " + MaxImageSide + " pixels on a side.");
+            }
             image = ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (InvalidDataException)
+        {
+            throw;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -50,6 +50,34 @@ public class AssetTests : EngineFixture
         Assert.True(texture.ContentVersion > version);
     }
 
+    // The decoder would allocate what the header claims before it notices the pixel data is short (up to a
+    // gigabyte, where it stops by itself); the claim is refused first. The header is rewritten in a real PNG (its
+    // checksum left stale: the decoder does not check it).
+    [Theory]
+    [InlineData(60000, 60000, "not an image")]
+    [InlineData(16000, 16000, "16000x16000")]
+    [InlineData(Texture2D.MaxImageSide + 1, 1, "8193x1")]
+    [InlineData(1, Texture2D.MaxImageSide + 1, "1x8193")]
+    public void ImagesClaimingMorePixelsThanATextureHoldsAreRefusedFromTheHeader(int width, int height, string message)
+    {
+        var png = new Texture2D(1, 1).EncodeToPng();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+
+        var error = Assert.Throws<InvalidDataException>(() => Texture2D.Decode("huge", png));
+
+        Assert.Contains(message, error.Message);
+        Assert.False(new Texture2D(1, 1).LoadImage(png));
+    }
+
+    [Fact]
+    public void AnImageAsWideAsTheLimitDecodes()
+    {
+        var png = new Texture2D(Texture2D.MaxImageSide, 1).EncodeToPng();
+
+        Assert.Equal((Texture2D.MaxImageSide, 1), Texture2D.Decode("wide", png) is var t ? (t.Width, t.Height) : default);
+    }
+
     [Fact]
     public void SetPixelsChecksTheCountAndBumpsTheVersion()
     {

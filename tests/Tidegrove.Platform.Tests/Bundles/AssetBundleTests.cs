@@ -231,4 +231,54 @@ public sealed class AssetBundleTests : EngineFixture
         Assert.All(Failures, e => Assert.IsType<InvalidDataException>(e));
         Failures.Clear();
     }
+
+    // Damaged images and templates inside intact containers reach the image decoder and the object reader, on the
+    // main thread and on workers: each loads (and instantiates) or is missing, whatever its bytes or sprite frame.
+    [Fact]
+    public void Mutated_images_and_prefabs_in_intact_containers_load_or_are_missing()
+    {
+        var art = AssetBundle.LoadFromMemory(ArtBundle())!;
+        var icon = art.LoadAsset<Sprite>("icon.png")!;
+        var png = BundleFixtures.Png(8, 4, Color.Red);
+        var prefab = PrefabSerializer.Save(BundleFixtures.Card(icon), new ByName(new() { [icon] = AssetBundleBuilder.ReferenceName("art", "icon.png") }));
+        var random = new Random(23);
+        var requests = new List<AssetBundleRequest>();
+        for (var iteration = 0; iteration < 3000; iteration++)
+        {
+            var image = Mutate(png, random, headerBytes: 33);
+            var template = Mutate(prefab, random, headerBytes: 0);
+            float Any() => random.Next(6) == 0 ? (random.Next(2) == 0 ? -1e30f : 1e30f) : (random.NextSingle() * 40) - 10;
+            var bundle = AssetBundle.LoadFromMemory(new AssetBundleBuilder("fuzz")
+                .AddSprite("icon.png", image, new Rect(Any(), Any(), Any(), Any()), new Vector2(Any(), Any()), Any(), new Vector4(Any(), Any(), Any(), Any()))
+                .AddTexture("sky.png", image)
+                .AddPrefabBytes("Card.prefab", template)
+                .Build())!;
+            bundle.LoadAsset<Sprite>("icon.png");
+            bundle.LoadAsset<Texture2D>("sky.png");
+            if (bundle.LoadAsset<SceneObject>("Card.prefab") is { } loaded)
+            {
+                SceneObject.Destroy(SceneObject.Instantiate(loaded));
+            }
+            requests.Add(bundle.LoadAssetAsync("icon.png", typeof(Sprite)));
+            requests.Add(bundle.LoadAssetAsync("sky.png"));
+            requests.Add(bundle.LoadAssetAsync("Card.prefab"));
+            bundle.Unload(random.Next(2) == 0);
+        }
+        Assert.True(Engine.StepUntil(() => requests.All(r => r.IsDone), TimeSpan.FromSeconds(30)));
+        Assert.All(Failures, e => Assert.IsType<InvalidDataException>(e));
+        Failures.Clear();
+    }
+
+    /// <summary>A copy with a few random bytes changed, some of them among the first <paramref name="headerBytes"/>
+    /// (where an image keeps its size), sometimes cut short.</summary>
+    private static byte[] Mutate(byte[] original, Random random, int headerBytes)
+    {
+        var bytes = (byte[])original.Clone();
+        for (var flips = random.Next(1, 5); flips > 0; flips--)
+        {
+            var limit = headerBytes > 0 && random.Next(2) == 0 ? headerBytes : bytes.Length;
+            bytes[random.Next(limit)] = (byte)random.Next(256);
+        }
+        return random.Next(6) == 0 ? bytes[..random.Next(1, bytes.Length)] : bytes;
+    }
 }

@@ -1,5 +1,9 @@
+using System.IO.Compression;
 using System.Text;
+using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Bundles;
+using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
 
@@ -185,5 +189,94 @@ public sealed class AssetBundleManagerTests : ResourceFixture
         // The object reader reports the components it had to leave out of damaged prefabs; nothing else.
         Assert.All(Failures, e => Assert.IsType<InvalidDataException>(e));
         Failures.Clear();
+    }
+
+    // Intact, properly encrypted bundles whose images and templates are damaged: the decoders are reached through
+    // the loaders, synchronously and in the background (instances too); each asset loads or is missing, every
+    // background request is answered, and nothing escapes.
+    [Fact]
+    public void Mutated_entries_of_intact_bundles_never_escape_from_the_loaders()
+    {
+        var plains = new[] { "art", "prefabs" }
+            .Select(name => (name, plain: AES.AESDecrypt(File.ReadAllBytes(OriginFile(name))[AES.AESHead.Length..], AES.AESKey)!))
+            .ToArray();
+        var random = new Random(29);
+        var answered = 0;
+        var asked = 0;
+        void Answer(string path, EngineObject? obj, object? p1, object? p2, object? p3) => answered++;
+        LoaderHost? host = null;
+        for (var iteration = 0; iteration < 120; iteration++)
+        {
+            foreach (var (name, plain) in plains)
+            {
+                File.WriteAllBytes(OriginFile(name), Encrypted(WithMutatedEntry(plain, random)));
+            }
+            Singleton<ObjectManager>.ResetForTests();
+            Singleton<ResourceManager>.ResetForTests();
+            Singleton<AssetBundleManager>.ResetForTests();
+            Assert.True(Bundles.LoadAssetBundleConfig());
+            if (host != null)
+            {
+                SceneObject.Destroy(host.SceneObject);
+            }
+            host = new SceneObject("Loader").AddComponent<LoaderHost>();
+            Resources.Init(host);
+            Objects.Init(RecycleRoot, SceneRoot);
+            if (iteration % 2 == 0)
+            {
+                Resources.LoadResource<Sprite>(Icon);
+                Resources.LoadResource<Texture2D>(Sky);
+                Objects.InstantiateObject(IconCard);
+                Objects.InstantiateObject(Panel);
+            }
+            else
+            {
+                Resources.AsyncLoadResource(Icon, Answer, LoadResPriority.RES_HIGHT, isSprite: true);
+                Resources.AsyncLoadResource(Sky, Answer, LoadResPriority.RES_MIDDLE);
+                Objects.InstantiateObjectAsync(IconCard, Answer, LoadResPriority.RES_SLOW);
+                Objects.InstantiateObjectAsync(Panel, Answer, LoadResPriority.RES_HIGHT);
+                asked += 4;
+                Assert.True(Engine.StepUntil(() => answered == asked, TimeSpan.FromSeconds(10)));
+            }
+        }
+        // The object reader reports the components it had to leave out of damaged templates; nothing else.
+        Assert.All(Failures, e => Assert.IsType<InvalidDataException>(e));
+        Failures.Clear();
+    }
+
+    /// <summary>The container with one of its asset entries (not its index) damaged: a few bytes changed, some of
+    /// them in the first 33 (where an image keeps its size), sometimes cut short.</summary>
+    private static byte[] WithMutatedEntry(byte[] container, Random random)
+    {
+        using var source = new ZipArchive(new MemoryStream(container), ZipArchiveMode.Read);
+        var assets = source.Entries.Where(e => e.FullName != "bundle.json").ToArray();
+        var victim = assets[random.Next(assets.Length)];
+        using var output = new MemoryStream();
+        using (var target = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var entry in source.Entries)
+            {
+                using var read = new MemoryStream();
+                using (var stream = entry.Open())
+                {
+                    stream.CopyTo(read);
+                }
+                var bytes = read.ToArray();
+                if (entry == victim && bytes.Length > 0)
+                {
+                    for (var flips = random.Next(1, 5); flips > 0; flips--)
+                    {
+                        bytes[random.Next(random.Next(2) == 0 ? Math.Min(33, bytes.Length) : bytes.Length)] = (byte)random.Next(256);
+                    }
+                    if (random.Next(6) == 0)
+                    {
+                        bytes = bytes[..random.Next(bytes.Length)];
+                    }
+                }
+                using var write = target.CreateEntry(entry.FullName).Open();
+                write.Write(bytes);
+            }
+        }
+        return output.ToArray();
     }
 }
