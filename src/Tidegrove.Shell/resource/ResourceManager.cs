@@ -76,8 +76,8 @@ public class ResourceManager : Singleton<ResourceManager>
 
     /// <summary>
     /// Loads the template of an instance record and stores its cache record in <c>resObj.m_ResItem</c>; one reference.
-    /// Returns <paramref name="resObj"/> (its record without an asset when loading failed), or null when the key is
-    /// not configured or the path is empty.
+    /// Returns <paramref name="resObj"/>, also when loading failed: then <c>m_ResItem</c> is the record without an
+    /// asset, or null when the key is not configured. Null only for an empty path or a null record.
     /// </summary>
     public ResouceObj? LoadResource(string path, ResouceObj? resObj)
     {
@@ -93,12 +93,11 @@ public class ResourceManager : Singleton<ResourceManager>
             return resObj;
         }
         var item = LoadFromBundle(path, crc, null, out _);
-        if (item == null)
-        {
-            return null;
-        }
         resObj.m_ResItem = item;
-        item.m_Clear = resObj.m_bClear;
+        if (item != null)
+        {
+            item.m_Clear = resObj.m_bClear;
+        }
         return resObj;
     }
 

@@ -176,6 +176,23 @@ public sealed class ResourceManagerTests : ResourceFixture
         Assert.False(EngineObject.IsAlive(stray.m_CloneObj));
     }
 
+    // A failed template load still hands the record back, telling through m_ResItem whether the key is configured.
+    [Theory]
+    [InlineData(Broken, true)]
+    [InlineData("Assets/unknown.prefab", false)]
+    public void Instance_record_form_returns_the_record_when_loading_fails(string path, bool configured)
+    {
+        var stale = new ResouceItem();
+        var record = new ResouceObj { m_ResItem = stale };
+
+        Assert.Same(record, Resources.LoadResource(path, record));
+
+        Assert.NotSame(stale, record.m_ResItem);
+        Assert.Equal(configured, record.m_ResItem != null);
+        Assert.Null(record.m_ResItem?.m_Obj);
+        Assert.False(Resources.AssetDic.ContainsKey(Crc(path)));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("0", false)]
