@@ -56,9 +56,19 @@ internal sealed class CanvasRenderer
         {
             Prewarm();
         }
-        // A stable sort: canvases of equal order keep hierarchy order.
-        var ordered = m_Canvases.Select((canvas, index) => (canvas, index)).OrderBy(static p => p.canvas.SortingOrder).ThenBy(static p => p.index);
-        foreach (var (canvas, _) in ordered)
+        // A stable insertion sort (a handful of canvases): canvases of equal order keep hierarchy order.
+        for (var i = 1; i < m_Canvases.Count; i++)
+        {
+            var canvas = m_Canvases[i];
+            var j = i - 1;
+            while (j >= 0 && m_Canvases[j].SortingOrder > canvas.SortingOrder)
+            {
+                m_Canvases[j + 1] = m_Canvases[j];
+                j--;
+            }
+            m_Canvases[j + 1] = canvas;
+        }
+        foreach (var canvas in m_Canvases)
         {
             UIGeometry.PlaceCanvas(canvas, out var rect, out var toScreen);
             var above = canvas.Transform.Parent is { } parent ? CanvasGroup.StateOf(parent) : CanvasGroupState.None;
