@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Tidegrove.Content.HotFix;
 using Tidegrove.Shell;
+using Tidegrove.Shell.Resource;
 using ContentTool = Tidegrove.Content.Program;
 
 namespace Tidegrove.Desktop.Launch;
@@ -136,7 +137,8 @@ public sealed class SampleContent
         && stamp.PatchFiles.All(name => File.Exists(Path.Combine(PatchRoot, "Tidegrove", "Patches", Version, PatchSet.ToString(System.Globalization.CultureInfo.InvariantCulture), name)));
 
     /// <summary>A digest of everything the builds read: the content files, the scripts the tool packs, the tool itself,
-    /// and the signing key's public half (a new key must re-sign).</summary>
+    /// and the signing key's public half (a new key must re-sign). The bundle cipher settings are secrets: only a check
+    /// value of them goes in (a constant block encrypted with them, as the bundles beside it already are).</summary>
     private string InputStamp()
     {
         var text = new StringBuilder();
@@ -152,10 +154,9 @@ public sealed class SampleContent
         {
             text.Append("key ").Append(HotFixKey.PublicKeyOf(key)).Append('\n');
         }
-        foreach (var setting in new[] { ShellSettings.Current.BundlePassPhrase, ShellSettings.Current.BundleSalt, ShellSettings.Current.BundleIV })
+        if (AES.AESKey.Length > 0)
         {
-            // Only a digest of the bundle settings goes into the stamp file, never the settings themselves.
-            text.Append("setting ").Append(Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(setting)))).Append('\n');
+            text.Append("cipher ").Append(Convert.ToHexStringLower(AES.AESEncrypt(new byte[16], AES.AESKey))).Append('\n');
         }
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }

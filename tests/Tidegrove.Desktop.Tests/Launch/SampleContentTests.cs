@@ -73,6 +73,25 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Theory]
+    [InlineData(nameof(ShellSettings.BundlePassPhrase), "another pass phrase")]
+    [InlineData(nameof(ShellSettings.BundleSalt), "b3RoZXItc2FsdC0xNmJ5dA==")]
+    [InlineData(nameof(ShellSettings.BundleIV), "b3RoZXItaXYtMTYtYnl0ZQ==")]
+    public void NewBundleSettingsRebuildWithoutTheSettingsWrittenDown(string setting, string value)
+    {
+        var sample = Sample();
+        sample.Ensure(TextWriter.Null);
+
+        typeof(ShellSettings).GetProperty(setting)!.SetValue(ShellSettings.Current, value);
+
+        Assert.True(sample.Ensure(TextWriter.Null).Built);
+        Assert.False(sample.Ensure(TextWriter.Null).Built);
+        foreach (var file in Directory.GetFiles(Work, "*.json", SearchOption.TopDirectoryOnly))
+        {
+            Assert.DoesNotContain(value, File.ReadAllText(file));
+        }
+    }
+
+    [Theory]
     [InlineData("no overlay", "has no \"patch\" folder")]
     [InlineData("overlay equal to the content", "and at least one more bundle, but it changes only: ")]
     public void APatchThatChangesTooLittleIsRefused(string overlay, string message)
