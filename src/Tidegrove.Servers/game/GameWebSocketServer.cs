@@ -23,9 +23,18 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>The text marking a token-binding message, whose content the server never repeats.</summary>
     public const string TokenBindingMarker = "bindToken";
 
+    /// <summary>
+    /// A client counts as connected once it has the answer to its upgrade, a moment before the server has its side
+    /// of the session: "every open connection" includes those, so the switches acting on every connection first
+    /// wait for the upgrades being answered (each ends as a session or a failed upgrade). Only the synchronous
+    /// <see cref="DropAll"/> needs a cap; it is generous because a loaded machine can hold a continuation for seconds.
+    /// </summary>
+    private static readonly TimeSpan UpgradeCap = TimeSpan.FromSeconds(30);
+
     private readonly ConcurrentDictionary<Session, byte> m_Sessions = new();
     private readonly ConcurrentQueue<string> m_Received = new();
     private readonly ConcurrentQueue<(int Code, string Text)> m_ClosesReceived = new();
+    private readonly ConcurrentDictionary<Task, byte> m_Upgrades = new();
     private int m_Port;
     private WebApplication? m_App;
     private int m_DropOnMessages;
@@ -33,7 +42,6 @@ public sealed class GameWebSocketServer : IDevServer
     private int m_RefuseOpenings;
     private int m_SessionsOpened;
     private int m_OpeningsRefused;
-    private int m_Upgrading;
 
     /// <param name="port">0 for an ephemeral port (kept for later restarts).</param>
     public GameWebSocketServer(int port = 0)
@@ -76,10 +84,14 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>The next <paramref name="count"/> opening requests are answered "503 Service Unavailable".</summary>
     public void RefuseOpenings(int count) => Interlocked.Exchange(ref m_RefuseOpenings, count);
 
-    /// <summary>Drops every open connection now, without a close frame.</summary>
+    /// <summary>Drops every open connection now, without a close frame; blocks the caller while upgrades are being answered.</summary>
     public void DropAll()
     {
-        AwaitUpgrades();
+        var upgrades = Task.WhenAll(m_Upgrades.Keys);
+        if (!upgrades.Wait(UpgradeCap))
+        {
+            throw new TimeoutException($"an upgrade was still being answered after {UpgradeCap.TotalSeconds} s");
+        }
         foreach (var session in m_Sessions.Keys)
         {
             session.Socket.Abort();
@@ -89,7 +101,7 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>Starts the close handshake on every open connection with the given code and text.</summary>
     public async Task CloseAllAsync(int code, string text)
     {
-        AwaitUpgrades();
+        await Task.WhenAll(m_Upgrades.Keys).ConfigureAwait(false);
         foreach (var session in m_Sessions.Keys)
         {
             await session.CloseAsync((WebSocketCloseStatus)code, text).ConfigureAwait(false);
@@ -99,7 +111,7 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>Sends <paramref name="text"/> to every open connection unasked, as a game server pushes news.</summary>
     public async Task PushAsync(string text)
     {
-        AwaitUpgrades();
+        await Task.WhenAll(m_Upgrades.Keys).ConfigureAwait(false);
         foreach (var session in m_Sessions.Keys)
         {
             await session.SendAsync(text).ConfigureAwait(false);
@@ -135,12 +147,6 @@ public sealed class GameWebSocketServer : IDevServer
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    /// <summary>
-    /// A client counts as connected once it has the answer to its upgrade, a moment before the server has its side
-    /// of the session: "every open connection" includes those.
-    /// </summary>
-    private void AwaitUpgrades() => SpinWait.SpinUntil(() => Volatile.Read(ref m_Upgrading) == 0, TimeSpan.FromSeconds(5));
-
     private static bool TakeOne(ref int counter)
     {
         while (true)
@@ -173,7 +179,8 @@ public sealed class GameWebSocketServer : IDevServer
         // Counted before the upgrade is answered, so a client that sees itself connected sees the count too,
         // and the switches that act on every connection wait for the upgrades being answered.
         Interlocked.Increment(ref m_SessionsOpened);
-        Interlocked.Increment(ref m_Upgrading);
+        var upgraded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_Upgrades.TryAdd(upgraded.Task, 0);
         Session session;
         try
         {
@@ -182,7 +189,8 @@ public sealed class GameWebSocketServer : IDevServer
         }
         finally
         {
-            Interlocked.Decrement(ref m_Upgrading);
+            m_Upgrades.TryRemove(upgraded.Task, out _);
+            upgraded.SetResult();
         }
         using var socket = session.Socket;
         try
