@@ -1,4 +1,5 @@
 using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Shell.Tests.HotUpdate;
 

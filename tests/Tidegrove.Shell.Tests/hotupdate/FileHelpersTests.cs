@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Shell.Tests.HotUpdate;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using ICSharpCode.SharpZipLib.Zip;
 using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Shell.Tests.HotUpdate;
 

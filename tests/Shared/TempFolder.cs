@@ -1,11 +1,11 @@
-namespace Tidegrove.Content.Tests;
+namespace Tidegrove.Tests.Shared;
 
 /// <summary>A fresh folder under the system temp folder, deleted at dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tidegrove-content-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tidegrove-temp-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
