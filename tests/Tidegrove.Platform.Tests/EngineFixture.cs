@@ -1,47 +1,23 @@
 using Tidegrove.Platform.Loop;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Platform.Tests;
 
 /// <summary>A fresh engine on a stepped clock with its own folders; fails the test on unexpected callback exceptions.</summary>
 public abstract class EngineFixture : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "tidegrove-tests", Guid.NewGuid().ToString("N"));
-    private readonly Action<Exception> collect;
+    private readonly TestEngine m_Test = new("tidegrove-tests");
 
-    protected EngineFixture()
-    {
-        collect = e => Failures.Add(e);
-        Engine.CallbackFailed += collect;
-        Clock = new SteppedClock();
-        Directory.CreateDirectory(Path.Combine(root, "shipped"));
-        Engine = Engine.Start(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(root, "data"),
-            ShippedContentPath = Path.Combine(root, "shipped"),
-            Clock = Clock,
-        });
-    }
+    protected Engine Engine => m_Test.Engine;
 
-    protected Engine Engine { get; }
-
-    protected SteppedClock Clock { get; }
+    protected SteppedClock Clock => m_Test.Clock;
 
     /// <summary>Exceptions reported by callbacks; tests that expect some clear this list.</summary>
-    protected List<Exception> Failures { get; } = [];
+    protected List<Exception> Failures => m_Test.Failures;
 
     public void Dispose()
     {
-        Engine.Dispose();
-        Engine.CallbackFailed -= collect;
-        try
-        {
-            Directory.Delete(root, true);
-        }
-        catch (IOException)
-        {
-        }
-
+        m_Test.Dispose();
         GC.SuppressFinalize(this);
-        Assert.Empty(Failures);
     }
 }

@@ -1,53 +1,36 @@
 using Tidegrove.Platform.Loop;
 using Tidegrove.Shell.Log;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Shell.Tests;
 
 /// <summary>A fresh engine on a stepped clock with its own data and shipped folders; fails the test on callback exceptions.</summary>
 public abstract class ShellEngineFixture : IDisposable
 {
-    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "tidegrove-shell-tests", Guid.NewGuid().ToString("N"));
-    private readonly Action<Exception> m_Collect;
+    private readonly TestEngine m_Test;
 
     protected ShellEngineFixture()
     {
-        m_Collect = Failures.Add;
-        Engine.CallbackFailed += m_Collect;
-        Clock = new SteppedClock();
-        Directory.CreateDirectory(ShippedPath);
         Logger.ResetForTests();
-        Engine = Engine.Start(new EngineOptions
-        {
-            PersistentDataPath = DataPath,
-            ShippedContentPath = ShippedPath,
-            Clock = Clock,
-        });
+        m_Test = new TestEngine("tidegrove-shell-tests");
     }
 
-    protected Engine Engine { get; }
+    protected Engine Engine => m_Test.Engine;
 
-    protected SteppedClock Clock { get; }
+    protected SteppedClock Clock => m_Test.Clock;
 
-    protected string DataPath => Path.Combine(m_Root, "data");
+    protected string DataPath => m_Test.DataPath;
 
-    protected string ShippedPath => Path.Combine(m_Root, "shipped");
+    protected string ShippedPath => m_Test.ShippedPath;
 
     /// <summary>Exceptions reported by callbacks; tests that expect some clear this list.</summary>
-    protected List<Exception> Failures { get; } = [];
+    protected List<Exception> Failures => m_Test.Failures;
 
     public virtual void Dispose()
     {
-        Engine.Dispose();
-        Engine.CallbackFailed -= m_Collect;
+        m_Test.Stop();
         Logger.ResetForTests();
-        try
-        {
-            Directory.Delete(m_Root, true);
-        }
-        catch (IOException)
-        {
-        }
+        m_Test.Dispose();
         GC.SuppressFinalize(this);
-        Assert.Empty(Failures);
     }
 }

@@ -6,6 +6,7 @@ using Tidegrove.Platform.Scripting;
 using Tidegrove.Servers.Game;
 using Tidegrove.Shell.ScriptHost;
 using Tidegrove.Shell.Tests.ScriptHost;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Shell.Tests.Net;
 
@@ -40,25 +41,14 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
     private const string SecondToken = "{\"cmd\":\"bindToken\",\"token\":\"tok-77ab\"}";
     private static readonly TimeSpan Cap = TimeSpan.FromSeconds(20);
 
-    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "tidegrove-tests", Guid.NewGuid().ToString("N"));
-    private readonly Engine m_Engine;
+    private readonly TestEngine m_Test = new("tidegrove-tests");
     private readonly GameWebSocketServer m_Server = new();
     private readonly List<string> m_Log = [];
-    private readonly List<Exception> m_Failures = [];
-    private readonly Action<Exception> m_CollectFailure;
     private readonly WebSocketManager m_Manager;
     private ScriptDomain? m_Domain;
 
     public WebSocketManagerTests()
     {
-        m_CollectFailure = e => m_Failures.Add(e);
-        Engine.CallbackFailed += m_CollectFailure;
-        m_Engine = Engine.Start(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(m_Root, "data"),
-            ShippedContentPath = Path.Combine(m_Root, "shipped"),
-            Clock = new SteppedClock(),
-        });
         ConsoleLog.MessageReceivedThreaded += (message, _, _) =>
         {
             lock (m_Log)
@@ -76,19 +66,11 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        m_Engine.Dispose();
-        Engine.CallbackFailed -= m_CollectFailure;
+        m_Test.Stop();
         await m_Server.StopAsync().WaitAsync(Cap);
         WebSocketManager.ClearQueuesForTests();
         Singleton<ScriptHostManager>.ResetForTests();
-        try
-        {
-            Directory.Delete(m_Root, true);
-        }
-        catch (IOException)
-        {
-        }
-        Assert.Empty(m_Failures);
+        m_Test.Dispose();
     }
 
     private List<string> Requests => (List<string>)TestScripts.StaticField(m_Domain!, "HotFix.Sctipts.Common.CommonRequest", "Requests")!;
@@ -107,14 +89,14 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         m_Manager.SendAsync("b");
         m_Manager.SendAsync("");
         m_Manager.SendAsync("c");
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         Assert.Equal(["a"], Sent);
 
         WaitRealTime(() => m_Server.Received.Count == 1);
-        m_Engine.Step(49, 0.1f);
+        m_Test.Engine.Step(49, 0.1f);
         Assert.Equal(["a"], Sent);
 
-        m_Engine.Step(2, 0.1f);
+        m_Test.Engine.Step(2, 0.1f);
         Assert.Contains("[Debug] ### 异常,重新发送信息 = a", LogLines(""));
         StepUntil(() => Requests.Count == 3);
         Assert.Equal(["a", "a", "b", "c"], Sent);
@@ -129,11 +111,11 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         m_Server.StaySilent(1);
         m_Manager.SendAsync("a");
         m_Manager.SendAsync("b");
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         WaitRealTime(() => m_Server.Received.Count == 1);
 
         m_Manager.WebSocketInit("ws://127.0.0.1:1/elsewhere");
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         Assert.Equal(["a", "b"], Sent);
         Assert.Equal("ws://127.0.0.1:1/elsewhere", m_Manager.Ip);
         StepUntil(() => Requests.Count == 1);
@@ -147,13 +129,13 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         Connect();
         m_Server.StaySilent(1);
         m_Manager.SendAsync("awaiting");
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         WaitRealTime(() => m_Server.Received.Count == 1);
 
         m_Manager.SendAsync(Token);
         m_Manager.SendAsync(SecondToken);
         m_Manager.SendAsync("queued");
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         WaitRealTime(() => m_Server.Received.Count == 2);
         StepUntil(() => m_Server.Received.Count == 3);
 
@@ -173,11 +155,11 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         m_Server.StaySilent(1);
         m_Manager.SendAsync("unanswered");
         m_Manager.SendAsync("next");
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         WaitRealTime(() => m_Server.Received.Count == 1);
         await m_Server.CloseAllAsync(1000, text).WaitAsync(Cap);
         StepUntil(() => LogLines("[Debug] 被服务端断开连接 Code: 1000 Message: " + text).Count == 1);
-        m_Engine.Step(35, 0.1f);
+        m_Test.Engine.Step(35, 0.1f);
 
         if (reconnects)
         {
@@ -200,7 +182,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         m_Server.RefuseOpenings(1);
         m_Manager.WebSocketInit(m_Server.Url);
         StepUntil(() => Events.Count == 1);
-        m_Engine.Step(31, 0.1f);
+        m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => Events.Count == 2);
 
         Assert.Equal(["ShelterFrom", "Reconnection"], Events);
@@ -214,18 +196,18 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         Assert.Throws<UriFormatException>(() => m_Manager.WebSocketInit("ws//nowhere"));
         Assert.Equal(["ShelterFrom"], Events);
 
-        m_Engine.Step(31, 0.1f);
-        Assert.IsType<UriFormatException>(Assert.Single(m_Failures));
-        m_Engine.Step(100, 0.1f);
+        m_Test.Engine.Step(31, 0.1f);
+        Assert.IsType<UriFormatException>(Assert.Single(m_Test.Failures));
+        m_Test.Engine.Step(100, 0.1f);
         Assert.Equal(["ShelterFrom"], Events);
-        m_Failures.Clear();
+        m_Test.Failures.Clear();
 
         // A good URL given later connects, and the loss of that connection is answered by a reconnection.
         m_Manager.WebSocketInit(m_Server.Url);
         StepUntil(() => Events.Count == 2);
         m_Server.DropAll();
         StepUntil(() => Events.Count == 3);
-        m_Engine.Step(31, 0.1f);
+        m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => Events.Count == 4);
         Assert.Equal(["ShelterFrom", "Reconnection", "ShelterFrom", "Reconnection"], Events);
     }
@@ -240,9 +222,9 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         await m_Server.CloseAllAsync(1000, "Bye!").WaitAsync(Cap);
         WaitRealTime(() => m_Server.OpenSessions == 0);
 
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         Assert.Equal(["news 1"], Requests);
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
         Assert.Equal(["news 1", "news 2"], Requests);
     }
 
@@ -253,12 +235,12 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         StepUntil(() => LogLines("[Debug] WS: 服务端已连接成功").Count == 1);
         m_Manager.SendAsync("early");
         StepUntil(() => LogLines("[Debug] WS: WSWebSocket 收到 = ack:early").Count == 1);
-        m_Engine.Step(1f / 60f);
+        m_Test.Engine.Step(1f / 60f);
 
         LoadScripts();
         m_Manager.SendAsync("late");
         StepUntil(() => Requests.Count == 1);
-        m_Engine.Step(5, 1f / 60f);
+        m_Test.Engine.Step(5, 1f / 60f);
         Assert.Equal(["ack:late"], Requests);
     }
 
@@ -270,7 +252,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         StepUntil(() => Events.Count == 2);
         m_Manager.CloseSocket();
         m_Manager.CloseSocket();
-        m_Engine.Step(40, 0.1f);
+        m_Test.Engine.Step(40, 0.1f);
         Assert.Equal(2, Events.Count);
         Assert.Equal(1, m_Server.SessionsOpened);
 
@@ -278,7 +260,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         StepUntil(() => Events.Count == 3);
         m_Server.DropAll();
         StepUntil(() => Events.Count == 4);
-        m_Engine.Step(31, 0.1f);
+        m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => Events.Count == 5);
         Assert.Equal(["Reconnection", "ShelterFrom", "Reconnection", "ShelterFrom", "Reconnection"], Events);
     }
@@ -314,11 +296,11 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         StepUntil(() => Events.Count == 2);
         for (var attempt = 3; attempt <= 4; attempt++)
         {
-            m_Engine.Step(31, 0.1f);
+            m_Test.Engine.Step(31, 0.1f);
             StepUntil(() => Events.Count == attempt);
         }
         await m_Server.StartAsync().WaitAsync(Cap);
-        m_Engine.Step(31, 0.1f);
+        m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => Events.Count == 5);
 
         // Then the connection is dropped on receiving the 500th and the 750th message.
@@ -328,7 +310,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
             m_Server.DropOnMessages(1);
             var events = Events.Count;
             StepUntil(() => Events.Count == events + 1);
-            m_Engine.Step(31, 0.1f);
+            m_Test.Engine.Step(31, 0.1f);
             StepUntil(() => Events.Count == events + 2);
         }
 
@@ -348,7 +330,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         StepUntil(() => LogLines("[Debug] WS sample: the server answered ").Count == 1);
         await m_Server.CloseAllAsync(4000, "restart");
         StepUntil(() => LogLines("[Debug] 被服务端断开连接").Count == 1);
-        m_Engine.Step(31, 0.1f);
+        m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => LogLines("[Debug] WS sample: the server answered ").Count == 2);
 
         Assert.Equal(["{\"cmd\":\"hello\",\"connection\":1}", "{\"cmd\":\"hello\",\"connection\":2}"], m_Server.Received);
@@ -400,10 +382,10 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         }
     }
 
-    private void StepUntil(Func<bool> condition) => Assert.True(m_Engine.StepUntil(condition, Cap), "condition not met in time");
+    private void StepUntil(Func<bool> condition) => Assert.True(m_Test.Engine.StepUntil(condition, Cap), "condition not met in time");
 
     /// <summary>Steps millisecond frames while the sockets work: a round trip takes a frame or two.</summary>
-    private void FastStepUntil(Func<bool> condition) => Assert.True(m_Engine.StepUntil(condition, Cap, 0.001f), "condition not met in time");
+    private void FastStepUntil(Func<bool> condition) => Assert.True(m_Test.Engine.StepUntil(condition, Cap, 0.001f), "condition not met in time");
 
     private static void WaitRealTime(Func<bool> condition)
     {

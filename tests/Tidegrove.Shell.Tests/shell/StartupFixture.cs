@@ -5,6 +5,7 @@ using Tidegrove.Shell.CameraControl;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Shell.Tests.Shell;
 
@@ -14,24 +15,16 @@ namespace Tidegrove.Shell.Tests.Shell;
 /// </summary>
 public abstract class StartupFixture : IDisposable
 {
-    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "tidegrove-tests", Guid.NewGuid().ToString("N"));
-    private readonly Action<Exception> m_Collect;
     private readonly Action<LogEntry> m_Listen;
     private readonly List<LogEntry> m_Messages = [];
     private readonly ShellSettings m_Settings = ShellSettings.Current;
+    private readonly TestEngine m_Test;
 
     protected StartupFixture()
     {
         ResetSingletons();
-        m_Collect = Failures.Add;
-        Engine.CallbackFailed += m_Collect;
-        Clock = new SteppedClock();
-        Directory.CreateDirectory(Path.Combine(m_Root, "shipped"));
-        Engine = Engine.Start(new EngineOptions
+        m_Test = new TestEngine("tidegrove-tests", options => options with
         {
-            PersistentDataPath = Path.Combine(m_Root, "data"),
-            ShippedContentPath = Path.Combine(m_Root, "shipped"),
-            Clock = Clock,
             ScreenWidth = 1920,
             ScreenHeight = 1080,
             ScreenDpi = 400,
@@ -46,15 +39,15 @@ public abstract class StartupFixture : IDisposable
         ConsoleLog.EntryReceivedThreaded += m_Listen;
     }
 
-    protected Engine Engine { get; private set; }
+    protected Engine Engine => m_Test.Engine;
 
-    protected SteppedClock Clock { get; }
+    protected SteppedClock Clock => m_Test.Clock;
 
     /// <summary>Exceptions reported by callbacks; tests that expect some clear this list.</summary>
-    protected List<Exception> Failures { get; } = [];
+    protected List<Exception> Failures => m_Test.Failures;
 
     /// <summary>Replaces the engine with a fresh one started with <paramref name="change"/> applied to the current options.</summary>
-    protected void RestartEngine(Func<EngineOptions, EngineOptions> change) => Engine = Engine.Start(change(Engine.Options));
+    protected void RestartEngine(Func<EngineOptions, EngineOptions> change) => m_Test.Restart(change);
 
     /// <summary>The console messages so far, oldest first.</summary>
     protected IReadOnlyList<LogEntry> Messages
@@ -74,19 +67,11 @@ public abstract class StartupFixture : IDisposable
     public void Dispose()
     {
         ConsoleLog.EntryReceivedThreaded -= m_Listen;
-        Engine.Dispose();
-        Engine.CallbackFailed -= m_Collect;
+        m_Test.Stop();
         ShellSettings.Current = m_Settings;
         ResetSingletons();
-        try
-        {
-            Directory.Delete(m_Root, true);
-        }
-        catch (IOException)
-        {
-        }
+        m_Test.Dispose();
         GC.SuppressFinalize(this);
-        Assert.Empty(Failures);
     }
 
     private static void ResetSingletons()
