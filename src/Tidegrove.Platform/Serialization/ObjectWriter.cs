@@ -222,32 +222,16 @@ internal sealed class ObjectWriter
                 WriteVector(output, v);
                 return;
             case Vector4 v:
-                output.Write((byte)ValueTag.Vector4);
-                output.Write(v.X);
-                output.Write(v.Y);
-                output.Write(v.Z);
-                output.Write(v.W);
+                WriteFour(output, ValueTag.Vector4, v.X, v.Y, v.Z, v.W);
                 return;
             case Quaternion v:
-                output.Write((byte)ValueTag.Quaternion);
-                output.Write(v.X);
-                output.Write(v.Y);
-                output.Write(v.Z);
-                output.Write(v.W);
+                WriteFour(output, ValueTag.Quaternion, v.X, v.Y, v.Z, v.W);
                 return;
             case Color v:
-                output.Write((byte)ValueTag.Color);
-                output.Write(v.R);
-                output.Write(v.G);
-                output.Write(v.B);
-                output.Write(v.A);
+                WriteFour(output, ValueTag.Color, v.R, v.G, v.B, v.A);
                 return;
             case Rect v:
-                output.Write((byte)ValueTag.Rect);
-                output.Write(v.X);
-                output.Write(v.Y);
-                output.Write(v.Width);
-                output.Write(v.Height);
+                WriteFour(output, ValueTag.Rect, v.X, v.Y, v.Width, v.Height);
                 return;
             case byte[] bytes:
                 output.Write((byte)ValueTag.Bytes);
@@ -325,5 +309,14 @@ internal sealed class ObjectWriter
         output.Write(v.X);
         output.Write(v.Y);
         output.Write(v.Z);
+    }
+
+    private static void WriteFour(BinaryWriter output, ValueTag tag, float a, float b, float c, float d)
+    {
+        output.Write((byte)tag);
+        output.Write(a);
+        output.Write(b);
+        output.Write(c);
+        output.Write(d);
     }
 }
