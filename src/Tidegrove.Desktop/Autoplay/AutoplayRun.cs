@@ -65,7 +65,7 @@ internal sealed class AutoplayRun
                 Click(Panel.m_HintConfirm);
             }
         }));
-        m_Stages.Enqueue(new Stage("downloading", () => HotPatchManager.Instance.StartDownload || ScriptsStarted(), () => { }, Settle: 20));
+        m_Stages.Enqueue(new Stage("downloading", () => DownloadUnderWay() || ScriptsStarted(), () => { }, Settle: 2));
         m_Stages.Enqueue(new Stage("scripts-started", () => ScriptsStarted(), Finish, Settle: 90));
     }
 
@@ -181,6 +181,10 @@ internal sealed class AutoplayRun
     private bool PickerOpen() => IsShown(Panel.m_UIRefServer) && Panel.m_ServerContent!.ArrayCount > 0;
 
     private bool HighlightMoved() => Panel.SeverKey != m_Start.m_ServerData?.key;
+
+    /// <summary>The bar has moved a fair way and a speed is shown, with most of the download still to come.</summary>
+    private static bool DownloadUnderWay() =>
+        HotPatchManager.Instance is { StartDownload: true } manager && manager.GetProgress() is > 0.2f and < 0.8f;
 
     /// <summary>The download confirmation is up: the prompt with the title of text 22.</summary>
     private bool DownloadAsked() =>

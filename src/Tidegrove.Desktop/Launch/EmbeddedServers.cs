@@ -12,6 +12,10 @@ namespace Tidegrove.Desktop.Launch;
 /// </summary>
 public sealed class EmbeddedServers : IAsyncDisposable
 {
+    /// <summary>The patch server's pace: the sample patch (mostly 2 MB of noise) takes
+    /// about 3.5 s, long enough to watch the download's progress and speed.</summary>
+    public const int PatchBytesPerSecond = 600 * 1024;
+
     private readonly List<IDevServer> m_Started = [];
 
     private EmbeddedServers(PatchServer patches, GameWebSocketServer game, ServerListServer list)
@@ -34,7 +38,7 @@ public sealed class EmbeddedServers : IAsyncDisposable
     /// <param name="patchRoot">The folder the "patch" command published into.</param>
     public static async Task<EmbeddedServers> StartAsync(string patchRoot, CancellationToken cancellationToken = default)
     {
-        var patches = new PatchServer(patchRoot);
+        var patches = new PatchServer(patchRoot) { BytesPerSecond = PatchBytesPerSecond };
         var game = new GameWebSocketServer();
         var servers = new EmbeddedServers(patches, game, new ServerListServer("{}"));
         try

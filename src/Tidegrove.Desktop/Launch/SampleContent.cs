@@ -27,6 +27,12 @@ public sealed class SampleContent
     /// <summary>The sub-folder of the content folder laid over it for the patch build (not part of the shipped build).</summary>
     public const string OverlayFolderName = "patch";
 
+    /// <summary>An overlay file "NAME.noise" holding a byte count is laid over as NAME with that many bytes of seeded
+    /// noise: a download big enough to show its progress and speed even from 127.0.0.1, without committing it.</summary>
+    public const string NoiseSuffix = ".noise";
+
+    private const ulong NoiseSeed = 0x7469646567726F76;
+
     private const string StampFileName = "sample-build.json";
 
     private readonly string m_ContentFolder;
@@ -147,6 +153,7 @@ public sealed class SampleContent
         {
             text.Append(Path.GetRelativePath(m_ContentFolder, file).Replace('\\', '/')).Append(' ').Append(Md5(file)).Append('\n');
         }
+        text.Append("noise ").Append(NoiseSeed).Append('\n');
         text.Append("scripts ").Append(File.Exists(HotFixStep.BundledAssembly) ? Md5(HotFixStep.BundledAssembly) : "none").Append('\n');
         text.Append("tool ").Append(Md5(typeof(ContentTool).Assembly.Location)).Append('\n');
         // The key is made here when missing, so that the build that makes it does not count as a change next time.
@@ -183,8 +190,38 @@ public sealed class SampleContent
         }
         foreach (var file in Directory.GetFiles(overlay, "*", SearchOption.AllDirectories))
         {
-            CopyInto(file, Path.Combine(PatchContent, Path.GetRelativePath(overlay, file)));
+            var target = Path.Combine(PatchContent, Path.GetRelativePath(overlay, file));
+            if (target.EndsWith(NoiseSuffix, StringComparison.Ordinal))
+            {
+                File.WriteAllBytes(target[..^NoiseSuffix.Length], Noise(NoiseSize(file)));
+            }
+            else
+            {
+                CopyInto(file, target);
+            }
         }
+    }
+
+    private static int NoiseSize(string file) =>
+        int.TryParse(File.ReadAllText(file).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var size) && size <= 64 << 20
+            ? size
+            : throw new LaunchException("the overlay file " + file + " must hold a byte count of at most 64 MB");
+
+    /// <summary>xorshift64 from a fixed seed: noise no bundle compression shrinks, identical on every machine.</summary>
+    public static byte[] Noise(int size)
+    {
+        var bytes = new byte[size];
+        var word = new byte[sizeof(ulong)];
+        var state = NoiseSeed;
+        for (var i = 0; i < bytes.Length; i += word.Length)
+        {
+            state ^= state << 13;
+            state ^= state >> 7;
+            state ^= state << 17;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(word, state);
+            word.AsSpan(0, Math.Min(word.Length, bytes.Length - i)).CopyTo(bytes.AsSpan(i));
+        }
+        return bytes;
     }
 
     /// <summary>Copies every file of the patch build's shipped folder that is new or differs from the shipped build's

@@ -25,6 +25,7 @@ public sealed class PatchServer : IDevServer
     private WebApplication? m_App;
     private int m_Held;
     private int m_Stalls;
+    private int m_BytesPerSecond;
 
     /// <param name="root">The folder served; requests map to files below it.</param>
     /// <param name="port">0 for an ephemeral port.</param>
@@ -85,6 +86,14 @@ public sealed class PatchServer : IDevServer
     /// <summary>How many requests have been stalled since the start, so a test can step its clock past each one.</summary>
     public int StallCount => Volatile.Read(ref m_Stalls);
 
+    /// <summary>Paces every unfaulted file body to about this many bytes a second, so that a download from 127.0.0.1
+    /// lasts long enough to be watched; 0 (the default) sends at full speed. Set before or while the server runs.</summary>
+    public int BytesPerSecond
+    {
+        get => Volatile.Read(ref m_BytesPerSecond);
+        set => Volatile.Write(ref m_BytesPerSecond, value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a rate is 0 or more"));
+    }
+
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (m_App is not null)
@@ -139,7 +148,14 @@ public sealed class PatchServer : IDevServer
             context.Response.StatusCode = StatusCodes.Status200OK;
             context.Response.ContentType = ContentType(file);
             context.Response.ContentLength = new FileInfo(file).Length;
-            await context.Response.SendFileAsync(file, aborted).ConfigureAwait(false);
+            if (BytesPerSecond is var rate && rate > 0)
+            {
+                await SendPaced(context, file, rate).ConfigureAwait(false);
+            }
+            else
+            {
+                await context.Response.SendFileAsync(file, aborted).ConfigureAwait(false);
+            }
             return;
         }
         var bytes = await File.ReadAllBytesAsync(file, aborted).ConfigureAwait(false);
@@ -192,6 +208,36 @@ public sealed class PatchServer : IDevServer
         finally
         {
             Interlocked.Decrement(ref m_Held);
+        }
+    }
+
+    /// <summary>Writes the file in chunks of a twentieth of a second's worth, each one once the time for the bytes
+    /// before it has passed (measured from the first, so waits that overrun do not slow the body down further).</summary>
+    private async Task SendPaced(HttpContext context, string file, int bytesPerSecond)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, m_Stopping.Token);
+        var buffer = new byte[Math.Max(1, bytesPerSecond / 20)];
+        await using var stream = File.OpenRead(file);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long sent = 0;
+        int read;
+        try
+        {
+            while ((read = await stream.ReadAsync(buffer, either.Token).ConfigureAwait(false)) > 0)
+            {
+                var due = TimeSpan.FromSeconds((double)sent / bytesPerSecond) - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                if (due > TimeSpan.Zero)
+                {
+                    await Task.Delay(due, either.Token).ConfigureAwait(false);
+                }
+                await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), either.Token).ConfigureAwait(false);
+                await context.Response.Body.FlushAsync(either.Token).ConfigureAwait(false);
+                sent += read;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
         }
     }
 

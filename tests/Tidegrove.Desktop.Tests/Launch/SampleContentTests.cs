@@ -54,6 +54,10 @@ public sealed class SampleContentTests : IDisposable
         Assert.Equal(first.HotFixPublicKey, second.HotFixPublicKey);
         Assert.Equal(shippedStamps, Stamps(first.ShippedFolder));
 
+        // The overlay's noise file asks for 2 MB, which makes the patched bundle big; a shorter noise is the same bytes cut short.
+        Assert.Equal(SampleContent.Noise(2 << 20)[..1000], SampleContent.Noise(1000));
+        Assert.InRange(new FileInfo(Path.Combine(setFolder, "notice")).Length, 2 << 20, 3 << 20);
+
         File.WriteAllText(Path.Combine(Content, "patch", "notice.txt"), "another notice\n");
         var third = sample.Ensure(TextWriter.Null);
         Assert.True(third.Built);
@@ -104,6 +108,7 @@ public sealed class SampleContentTests : IDisposable
         else
         {
             File.Copy(Path.Combine(Content, "notice.txt"), Path.Combine(folder, "notice.txt"), overwrite: true);
+            File.Delete(Path.Combine(folder, "surf.bytes.noise"));
         }
 
         var error = Assert.Throws<LaunchException>(() => Sample().Ensure(TextWriter.Null));

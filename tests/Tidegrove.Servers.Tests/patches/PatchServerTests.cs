@@ -42,6 +42,31 @@ public sealed class PatchServerTests : IAsyncLifetime
         Assert.Equal(1, m_Server.RequestCount(FilePath));
     }
 
+    [Fact]
+    public async Task APacedBodyArrivesWholeAtAboutTheSetRate()
+    {
+        var big = new byte[1 << 20];
+        new Random(7).NextBytes(big);
+        await File.WriteAllBytesAsync(Path.Combine(m_Folder, "root/Tidegrove/Patches/1/2/big.ab"), big);
+        m_Server.BytesPerSecond = 1 << 20;
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var answer = await m_Client.GetAsync(m_Server.Url + "/Tidegrove/Patches/1/2/big.ab", HttpCompletionOption.ResponseHeadersRead);
+        await using var body = await answer.Content.ReadAsStreamAsync();
+        var first = new byte[64 * 1024];
+        await body.ReadExactlyAsync(first);
+        var afterFirst = clock.Elapsed;
+        var rest = new MemoryStream();
+        await body.CopyToAsync(rest);
+        var total = clock.Elapsed;
+
+        Assert.Equal(big.Length, answer.Content.Headers.ContentLength);
+        Assert.Equal(big, first.Concat(rest.ToArray()).ToArray());
+        // The last of twenty chunks a second is due 0.95 s after the first; the start must not have waited for it.
+        Assert.InRange(total.TotalSeconds, 0.9, 10);
+        Assert.True(afterFirst < total / 2, $"the first 64 KB took {afterFirst} of {total}");
+    }
+
     [Theory]
     [InlineData("/Tidegrove/Patches/1/2/missing.ab")]
     [InlineData("/")]
