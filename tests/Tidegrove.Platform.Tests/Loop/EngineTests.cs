@@ -89,13 +89,16 @@ public class EngineTests : EngineFixture
     public void StepUntilWaitsForBackgroundWorkWithinARealTimeCap()
     {
         var done = false;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         _ = Task.Run(async () =>
         {
             await Task.Delay(30);
             done = true;
         });
         Assert.True(Engine.StepUntil(() => Volatile.Read(ref done), TimeSpan.FromSeconds(10)));
-        Assert.InRange(GameTime.UnscaledTime, 0f, 1f);
+        // Frames are paced to the wall clock: the engine clock never runs ahead of it by more than one frame,
+        // however long a loaded machine took to finish the background work.
+        Assert.InRange(GameTime.UnscaledTime, 0f, (float)wall.Elapsed.TotalSeconds + 1f / 60f);
 
         var started = DateTime.UtcNow;
         Assert.False(Engine.StepUntil(() => false, TimeSpan.FromMilliseconds(100)));
