@@ -72,7 +72,7 @@ internal sealed class CanvasRenderer
         {
             UIGeometry.PlaceCanvas(canvas, out var rect, out var toScreen);
             var above = canvas.Transform.Parent is { } parent ? CanvasGroup.StateOf(parent) : CanvasGroupState.None;
-            Visit(canvas.Transform, rect, toScreen, above);
+            Visit(canvas.Transform, rect, toScreen, above, null);
         }
         m_Text.EndFrame();
     }
@@ -107,7 +107,7 @@ internal sealed class CanvasRenderer
         return true;
     }
 
-    private void Visit(TransformNode node, Rect rect, Matrix3x2 toScreen, CanvasGroupState above)
+    private void Visit(TransformNode node, Rect rect, Matrix3x2 toScreen, CanvasGroupState above, Rect? clip)
     {
         var sceneObject = node.SceneObject;
         if (!sceneObject.ActiveSelf)
@@ -135,12 +135,38 @@ internal sealed class CanvasRenderer
                 }
             }
         }
+        var childClip = clip;
+        if (ScrollView.TryGetChildClip(node, out var viewport))
+        {
+            childClip = clip is { } outer ? ScrollView.Intersect(outer, viewport) : viewport;
+            SetScissor(childClip);
+        }
         for (var i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
             UIGeometry.PlaceChild(child, rect, toScreen, out var childRect, out var childToScreen);
-            Visit(child, childRect, childToScreen, state);
+            Visit(child, childRect, childToScreen, state, childClip);
         }
+        if (childClip != clip)
+        {
+            SetScissor(clip);
+        }
+    }
+
+    /// <summary>Limits drawing to a screen rectangle (origin bottom left), or lifts the limit for null. Raylib flushes
+    /// the pending batch on each change, so quads drawn before keep the clip they were drawn under.</summary>
+    private void SetScissor(Rect? clip)
+    {
+        if (clip is not { } bounds)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var x = (int)MathF.Floor(bounds.XMin);
+        var top = (int)MathF.Floor(m_TargetHeight - bounds.YMax);
+        var right = (int)MathF.Ceiling(bounds.XMax);
+        var bottom = (int)MathF.Ceiling(m_TargetHeight - bounds.YMin);
+        Raylib.BeginScissorMode(x, top, Math.Max(0, right - x), Math.Max(0, bottom - top));
     }
 
     private void DrawImage(Image image, Rect rect, Matrix3x2 toScreen, Color color)

@@ -40,7 +40,7 @@ public sealed class HitTester : Behaviour
         var start = results.Count;
         var depth = 0;
         var parentState = Transform.Parent is { } parent ? CanvasGroup.StateOf(parent) : CanvasGroupState.None;
-        Visit(Transform, parentState, screenPoint, sortingOrder, results, ref depth);
+        Visit(Transform, parentState, InheritedClip(Transform), screenPoint, sortingOrder, results, ref depth);
         results.Reverse(start, results.Count - start);
     }
 
@@ -59,7 +59,22 @@ public sealed class HitTester : Behaviour
         base.OnDisable();
     }
 
-    private void Visit(TransformNode node, CanvasGroupState above, Vector2 point, int sortingOrder, List<HitResult> results, ref int depth)
+    /// <summary>The clip the scroll views above <paramref name="node"/> put on it, for a tester that does not sit
+    /// at the top of its tree.</summary>
+    private static Rect? InheritedClip(TransformNode node)
+    {
+        Rect? clip = null;
+        for (var at = node.Parent; at != null; at = at.Parent)
+        {
+            if (ScrollView.TryGetChildClip(at, out var viewport))
+            {
+                clip = clip is { } inner ? ScrollView.Intersect(inner, viewport) : viewport;
+            }
+        }
+        return clip;
+    }
+
+    private void Visit(TransformNode node, CanvasGroupState above, Rect? clip, Vector2 point, int sortingOrder, List<HitResult> results, ref int depth)
     {
         var sceneObject = node.SceneObject;
         if (!sceneObject.ActiveSelf)
@@ -67,7 +82,7 @@ public sealed class HitTester : Behaviour
             return;
         }
         var state = CanvasGroup.Combine(sceneObject, above);
-        if (state.BlocksHitTests)
+        if (state.BlocksHitTests && (clip is not { } bounds || bounds.Contains(point)))
         {
             for (var i = 0; i < sceneObject.Components.Count; i++)
             {
@@ -81,9 +96,13 @@ public sealed class HitTester : Behaviour
             }
         }
         depth++;
+        if (ScrollView.TryGetChildClip(node, out var viewport))
+        {
+            clip = clip is { } outer ? ScrollView.Intersect(outer, viewport) : viewport;
+        }
         for (var i = 0; i < node.ChildCount; i++)
         {
-            Visit(node.GetChild(i), state, point, sortingOrder, results, ref depth);
+            Visit(node.GetChild(i), state, clip, point, sortingOrder, results, ref depth);
         }
     }
 }

@@ -54,6 +54,39 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => SetNormalized(1, value);
     }
 
+    /// <summary>
+    /// The screen rectangle (pixels, origin bottom left; the bounds of the turned rectangle) that clips the children
+    /// of <paramref name="node"/>, when the node is the viewport of an enabled scroll view: its own when it has no
+    /// viewport set, or its parent's that names it. Drawing and hit testing both keep content inside it.
+    /// </summary>
+    public static bool TryGetChildClip(TransformNode node, out Rect screenRect)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        screenRect = default;
+        if (!IsViewportOf(node.SceneObject.GetComponent<ScrollView>(), node)
+            && (node.Parent == null || !IsViewportOf(node.Parent.SceneObject.GetComponent<ScrollView>(), node))
+            || !UIGeometry.TryGetPlacement(node, out var rect, out var toScreen))
+        {
+            return false;
+        }
+        var a = Vector2.Transform(rect.Min, toScreen);
+        var b = Vector2.Transform(rect.Max, toScreen);
+        var c = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), toScreen);
+        var d = Vector2.Transform(new Vector2(rect.XMax, rect.YMin), toScreen);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        screenRect = Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        return true;
+    }
+
+    /// <summary>The overlap of two screen rectangles; empty (zero size) when they do not overlap.</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        var xMin = MathF.Max(a.XMin, b.XMin);
+        var yMin = MathF.Max(a.YMin, b.YMin);
+        return Rect.MinMax(xMin, yMin, MathF.Max(xMin, MathF.Min(a.XMax, b.XMax)), MathF.Max(yMin, MathF.Min(a.YMax, b.YMax)));
+    }
+
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {
     }
@@ -85,6 +118,9 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public void OnEndDrag(PointerEventData eventData)
     {
     }
+
+    private static bool IsViewportOf(ScrollView? scroll, TransformNode node) =>
+        scroll != null && IsAlive(scroll) && scroll.Enabled && scroll.ViewNode == node;
 
     private TransformNode ViewNode => IsAlive(Viewport?.SceneObject) ? Viewport! : Transform;
 

@@ -146,6 +146,43 @@ public sealed class WidgetTests : UiFixture
         Assert.Equal(0f, node.AnchoredPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScrollViewsContentTakesNoPointerOutsideItsViewport(bool separateViewport)
+    {
+        var view = Box("view", Root, new Vector2(100, 100), new Vector2(200, 100));
+        view.AddComponent<Image>();
+        var scroll = view.AddComponent<ScrollView>();
+        var holder = view;
+        if (separateViewport)
+        {
+            // The named viewport is narrower than the scroll view: content beside it is cut off too.
+            holder = Box("viewport", view, Vector2.Zero, new Vector2(150, 100));
+            scroll.Viewport = (RectNode)holder.Transform;
+        }
+        var content = Box("content", holder, Vector2.Zero, new Vector2(200, 300));
+        scroll.Content = (RectNode)content.Transform;
+        var clicks = new List<string>();
+        foreach (var (name, x, y) in new[] { ("inside", 10f, 10f), ("above", 10f, 150f), ("beside", 160f, 10f) })
+        {
+            var (button, _) = MakeButton(content, x, y);
+            button.SceneObject.Name = name;
+            ((RectNode)button.Transform).SizeDelta = new Vector2(30, 40);
+            button.OnClick.AddListener(() => clicks.Add(name));
+        }
+
+        Tap(Screen(120, 120));
+        Tap(Screen(120, 260));
+        Tap(Screen(270, 120));
+        Assert.Equal(separateViewport ? ["inside"] : ["inside", "beside"], clicks);
+        Assert.Null(EventSystem.Current!.HitTest(Screen(120, 260)));
+
+        scroll.Enabled = false;
+        Tap(Screen(120, 260));
+        Assert.Equal("above", clicks[^1]);
+    }
+
     [Fact]
     public void AnInputFieldTakesTypedTextUpToItsLimitAndEndsTheEditOnEnter()
     {
