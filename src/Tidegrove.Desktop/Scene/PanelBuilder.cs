@@ -145,6 +145,8 @@ internal static class PanelBuilder
         var closeButton = Button(close, "×", new Color(1f, 1f, 1f, 0.10f), Ink, 56);
 
         var list = Node("List", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(50f, -600f), new Vector2(-50f, -135f));
+        // The list's own rectangle is the viewport: servers beyond it are cut off instead of spilling past the window.
+        list.AddComponent<ScrollView>().Horizontal = false;
         var layout = list.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 18f;
         content = list.AddComponent<UIBindArray>();
