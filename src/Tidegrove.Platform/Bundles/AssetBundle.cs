@@ -26,6 +26,12 @@ public sealed class AssetBundle
     [ThreadStatic]
     private static int t_ReferenceDepth;
 
+    /// <summary>
+    /// While set and not signalled, background loads wait (on their worker thread, at most 30 s) before decoding, so
+    /// that a test can observe a load that is still in flight; never set by the product.
+    /// </summary>
+    internal static ManualResetEventSlim? BackgroundLoadGate { get; set; }
+
     private readonly BundleArchive m_Archive;
     private readonly Lock m_Gate = new();
     private readonly Dictionary<(string Name, Type Type), EngineObject> m_LoadedAssets = [];
@@ -138,7 +144,12 @@ public sealed class AssetBundle
             }
         }
         var request = new AssetBundleRequest(this, entry.Name, type);
-        ThreadPool.UnsafeQueueUserWorkItem(r => r.Finish(Decode(entry, resultType)), request, preferLocal: false);
+        var gate = BackgroundLoadGate;
+        ThreadPool.UnsafeQueueUserWorkItem(r =>
+        {
+            gate?.Wait(TimeSpan.FromSeconds(30));
+            r.Finish(Decode(entry, resultType));
+        }, request, preferLocal: false);
         return request;
     }
 
