@@ -41,7 +41,9 @@ internal sealed class AutoplayRun
     private int m_WaitFrames;
     private Vector2? m_Release;
 
-    private sealed record Stage(string Name, Func<bool> Ready, Action Act, int Settle = 10, bool Screenshot = true, Action? AfterShot = null);
+    // A stage whose Skipped answers true when it comes up did not happen (a second run has nothing to download): no picture.
+    private sealed record Stage(string Name, Func<bool> Ready, Action Act, int Settle = 10, bool Screenshot = true, Action? AfterShot = null,
+        Func<bool>? Skipped = null);
 
     public AutoplayRun(string folder, GameStart start, DesktopWindow window)
     {
@@ -64,8 +66,8 @@ internal sealed class AutoplayRun
             {
                 Click(Panel.m_HintConfirm);
             }
-        }));
-        m_Stages.Enqueue(new Stage("downloading", () => DownloadUnderWay() || ScriptsStarted(), () => { }, Settle: 2));
+        }, Skipped: ScriptsStarted));
+        m_Stages.Enqueue(new Stage("downloading", () => DownloadUnderWay() || ScriptsStarted(), () => { }, Settle: 2, Skipped: ScriptsStarted));
         m_Stages.Enqueue(new Stage("scripts-started", () => ScriptsStarted(), Finish, Settle: 90));
     }
 
@@ -114,12 +116,19 @@ internal sealed class AutoplayRun
         var stage = m_Current;
         m_Current = null;
         m_WaitFrames = 0;
-        if (stage.Screenshot)
+        if (stage.Skipped?.Invoke() == true)
         {
-            m_ShotName = stage.Name;
-            m_AfterShot = stage.AfterShot;
+            Console.WriteLine($"autoplay: {stage.Name}: skipped, the scripts have already started");
         }
-        Console.WriteLine($"autoplay: {stage.Name}");
+        else
+        {
+            if (stage.Screenshot)
+            {
+                m_ShotName = stage.Name;
+                m_AfterShot = stage.AfterShot;
+            }
+            Console.WriteLine($"autoplay: {stage.Name}");
+        }
         stage.Act();
     }
 
