@@ -76,6 +76,15 @@ public class DoubleLinedList<T> where T : class
         {
             return;
         }
+        Unlink(pNode);
+        pNode.t = null;
+        m_DoubleLinkNodePool.Recycle(pNode);
+        m_Count--;
+    }
+
+    /// <summary>Takes a linked node out of the chain, mending its neighbours and the ends; the node keeps its value.</summary>
+    private void Unlink(DoubleLinkedListNode<T> pNode)
+    {
         if (pNode == Head)
         {
             Head = pNode.next;
@@ -94,9 +103,6 @@ public class DoubleLinedList<T> where T : class
         }
         pNode.prev = null;
         pNode.next = null;
-        pNode.t = null;
-        m_DoubleLinkNodePool.Recycle(pNode);
-        m_Count--;
     }
 
     /// <summary>Moves a linked node to the head; the head itself and unlinked nodes stay where they are.</summary>
@@ -110,19 +116,7 @@ public class DoubleLinedList<T> where T : class
         {
             return;
         }
-        if (pNode == Tail)
-        {
-            Tail = pNode.prev;
-        }
-        if (pNode.prev != null)
-        {
-            pNode.prev.next = pNode.next;
-        }
-        if (pNode.next != null)
-        {
-            pNode.next.prev = pNode.prev;
-        }
-        pNode.prev = null;
+        Unlink(pNode);
         pNode.next = Head;
         Head!.prev = pNode;
         Head = pNode;

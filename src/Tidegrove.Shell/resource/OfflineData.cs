@@ -44,8 +44,14 @@ public class OfflineData : Component
     {
         m_Collider = GetComponentInChildren<Collider>(true);
         m_Rigidbody = GetComponentInChildren<Rigidbody>(true);
-        m_AllPoint = GetComponentsInChildren<TransformNode>(true);
-        var count = m_AllPoint.Length;
+        CaptureNodes(GetComponentsInChildren<TransformNode>(true));
+    }
+
+    /// <summary>Records the nodes and, for each, its child count, own active flag and local placement.</summary>
+    protected void CaptureNodes(TransformNode[] nodes)
+    {
+        m_AllPoint = nodes;
+        var count = nodes.Length;
         m_AllPointChildCount = new int[count];
         m_AllPointActive = new bool[count];
         m_Pos = new Vector3[count];
@@ -53,7 +59,7 @@ public class OfflineData : Component
         m_Scale = new Vector3[count];
         for (var i = 0; i < count; i++)
         {
-            var node = m_AllPoint[i]!;
+            var node = nodes[i];
             m_AllPointChildCount[i] = node.ChildCount;
             m_AllPointActive[i] = node.SceneObject.ActiveSelf;
             m_Pos[i] = node.LocalPosition;

@@ -57,14 +57,10 @@ public class UIOfflineData : OfflineData
                 plain.SceneObject.AddComponent<RectNode>();
             }
         }
-        m_AllPoint = GetComponentsInChildren<RectNode>(true);
+        var nodes = GetComponentsInChildren<RectNode>(true);
+        CaptureNodes(nodes);
         m_Particle = GetComponentsInChildren<ParticleSystem>(true);
-        var count = m_AllPoint.Length;
-        m_AllPointChildCount = new int[count];
-        m_AllPointActive = new bool[count];
-        m_Pos = new Vector3[count];
-        m_Rot = new Quaternion[count];
-        m_Scale = new Vector3[count];
+        var count = nodes.Length;
         m_Pivot = new Vector2[count];
         m_AnchorMax = new Vector2[count];
         m_AnchorMin = new Vector2[count];
@@ -72,12 +68,7 @@ public class UIOfflineData : OfflineData
         m_AnchoredPos = new Vector3[count];
         for (var i = 0; i < count; i++)
         {
-            var node = (RectNode)m_AllPoint[i]!;
-            m_AllPointChildCount[i] = node.ChildCount;
-            m_AllPointActive[i] = node.SceneObject.ActiveSelf;
-            m_Pos[i] = node.LocalPosition;
-            m_Rot[i] = node.LocalRotation;
-            m_Scale[i] = node.LocalScale;
+            var node = nodes[i];
             m_Pivot[i] = node.Pivot;
             m_AnchorMax[i] = node.AnchorMax;
             m_AnchorMin[i] = node.AnchorMin;
