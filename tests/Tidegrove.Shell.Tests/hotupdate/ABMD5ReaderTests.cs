@@ -76,18 +76,8 @@ public sealed class ABMD5ReaderTests
     public void MutatedPayloadsNeverEscapeAsOtherExceptions()
     {
         var original = ABMD5Reader.Write(new ABMD5 { ABMD5List = [Entry("a.ab"), Entry("b.ab"), Entry("c.ab")] });
-        var random = new Random(20261223);
-        for (var iteration = 0; iteration < 4000; iteration++)
+        foreach (var bytes in ByteMutations.Of(original, seed: 20261223, count: 4000))
         {
-            var bytes = (byte[])original.Clone();
-            for (var flips = random.Next(1, 6); flips > 0; flips--)
-            {
-                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-            }
-            if (random.Next(4) == 0)
-            {
-                bytes = bytes[..random.Next(bytes.Length)];
-            }
             try
             {
                 ABMD5Reader.Read(bytes);

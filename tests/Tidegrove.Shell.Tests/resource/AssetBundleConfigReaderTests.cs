@@ -79,18 +79,8 @@ public sealed class AssetBundleConfigReaderTests
     public void Mutated_payloads_never_escape_as_other_exceptions()
     {
         var original = NrbfWriter.Serialize(Sample());
-        var random = new Random(4);
-        for (var iteration = 0; iteration < 3000; iteration++)
+        foreach (var bytes in ByteMutations.Of(original, seed: 4, count: 3000))
         {
-            var bytes = (byte[])original.Clone();
-            for (var flips = random.Next(1, 6); flips > 0; flips--)
-            {
-                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-            }
-            if (random.Next(4) == 0)
-            {
-                bytes = bytes[..random.Next(bytes.Length)];
-            }
             try
             {
                 AssetBundleConfigReader.Read(bytes);
