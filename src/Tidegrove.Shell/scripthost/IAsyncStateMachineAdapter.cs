@@ -17,10 +17,8 @@ public class IAsyncStateMachineAdapter : CrossBindingAdaptor
     /// parameterless "SetStateMachine" (the argument is not passed on); missing methods do nothing and are looked
     /// up again on the next call. Main thread only.
     /// </summary>
-    public class Adaptor : IAsyncStateMachine
+    public class Adaptor : RebindableAdaptor, IAsyncStateMachine
     {
-        private ScriptDomain? m_Appdomain;
-        private object? m_Instance;
         private ScriptMethod? m_MoveNext;
         private ScriptMethod? m_SetStateMachine;
 
@@ -29,38 +27,22 @@ public class IAsyncStateMachineAdapter : CrossBindingAdaptor
         }
 
         public Adaptor(ScriptDomain appdomain, object instance)
+            : base(appdomain, instance)
         {
-            m_Appdomain = appdomain;
-            m_Instance = instance;
         }
 
-        public ScriptDomain? AppDomain
-        {
-            get => m_Appdomain;
-            set => m_Appdomain = value;
-        }
-
-        /// <summary>The wrapped script instance; setting it forgets the methods found on the previous one.</summary>
-        public object? ILInstance
-        {
-            get => m_Instance;
-            set
-            {
-                m_Instance = value;
-                m_MoveNext = m_SetStateMachine = null;
-            }
-        }
+        protected override void ForgetMethods() => m_MoveNext = m_SetStateMachine = null;
 
         public void MoveNext()
         {
-            m_MoveNext ??= ScriptForwarding.Find(m_Appdomain, m_Instance, nameof(MoveNext), 0);
-            m_MoveNext?.Invoke(m_Instance);
+            m_MoveNext ??= ScriptForwarding.Find(AppDomain, ILInstance, nameof(MoveNext), 0);
+            m_MoveNext?.Invoke(ILInstance);
         }
 
         public void SetStateMachine(IAsyncStateMachine stateMachine)
         {
-            m_SetStateMachine ??= ScriptForwarding.Find(m_Appdomain, m_Instance, nameof(SetStateMachine), 0);
-            m_SetStateMachine?.Invoke(m_Instance);
+            m_SetStateMachine ??= ScriptForwarding.Find(AppDomain, ILInstance, nameof(SetStateMachine), 0);
+            m_SetStateMachine?.Invoke(ILInstance);
         }
     }
 }

@@ -16,10 +16,8 @@ public class IExcelBinaryAdapter : CrossBindingAdaptor
     /// Forwards each read to the script method of the same name without parameters; a missing method yields 0,
     /// 0.0, false or "" and is looked up again on the next call. Main thread only.
     /// </summary>
-    public class Adaptor : IExcelBinary
+    public class Adaptor : RebindableAdaptor, IExcelBinary
     {
-        private ScriptDomain? m_Appdomain;
-        private object? m_Instance;
         private ScriptMethod? m_ReadInt;
         private ScriptMethod? m_ReadUInt;
         private ScriptMethod? m_ReadLong;
@@ -33,27 +31,11 @@ public class IExcelBinaryAdapter : CrossBindingAdaptor
         }
 
         public Adaptor(ScriptDomain appdomain, object instance)
+            : base(appdomain, instance)
         {
-            m_Appdomain = appdomain;
-            m_Instance = instance;
         }
 
-        public ScriptDomain? AppDomain
-        {
-            get => m_Appdomain;
-            set => m_Appdomain = value;
-        }
-
-        /// <summary>The wrapped script instance; setting it forgets the methods found on the previous one.</summary>
-        public object? ILInstance
-        {
-            get => m_Instance;
-            set
-            {
-                m_Instance = value;
-                m_ReadInt = m_ReadUInt = m_ReadLong = m_ReadULong = m_ReadFloat = m_ReadBool = m_ReadString = null;
-            }
-        }
+        protected override void ForgetMethods() => m_ReadInt = m_ReadUInt = m_ReadLong = m_ReadULong = m_ReadFloat = m_ReadBool = m_ReadString = null;
 
         public int ReadInt() => Call(ref m_ReadInt, nameof(ReadInt), 0);
 
@@ -71,8 +53,8 @@ public class IExcelBinaryAdapter : CrossBindingAdaptor
 
         private T Call<T>(ref ScriptMethod? method, string name, T fallback)
         {
-            method ??= ScriptForwarding.Find(m_Appdomain, m_Instance, name, 0);
-            return method == null ? fallback : (T)method.Invoke(m_Instance)!;
+            method ??= ScriptForwarding.Find(AppDomain, ILInstance, name, 0);
+            return method == null ? fallback : (T)method.Invoke(ILInstance)!;
         }
     }
 }
