@@ -17,10 +17,9 @@ public sealed class LaunchOptionsTests
         var options = LaunchOptions.Parse(args, Default);
 
         Assert.False(options.ShowHelp);
-        Assert.Equal(serverList, options.ServerListUrl);
+        Assert.Equal(serverList is null ? [] : ["--server-list-url", serverList], options.SettingsArguments);
         Assert.Equal(data ?? Default, options.DataFolder);
         Assert.Equal(autoplay, options.AutoplayFolder);
-        Assert.Empty(options.SettingsArguments);
     }
 
     [Fact]
