@@ -1,3 +1,6 @@
+using Tidegrove.Content.Cli;
+using Tidegrove.Content.Tables;
+
 namespace Tidegrove.Servers.Game.Islands;
 
 /// <summary>
@@ -23,24 +26,32 @@ public sealed class IslandRules
     public int StartCoins { get; }
 
     /// <summary>Reads "buildings.tsv" and "plots.tsv" from <paramref name="tables"/>.</summary>
-    /// <exception cref="InvalidDataException">A malformed table, with its file and line.</exception>
+    /// <exception cref="ContentException">A malformed table, with its file and line.</exception>
     public static IslandRules Load(string tables, int startCoins = DefaultStartCoins)
     {
-        var buildings = TsvTable.Load(Path.Combine(tables, "buildings.tsv"), "id", "key", "cost", "income");
+        var buildings = TableFile.Load(Path.Combine(tables, "buildings.tsv"));
+        int id = buildings.Column("id", TableColumnType.Int), key = buildings.Column("key", TableColumnType.String);
+        int cost = buildings.Column("cost", TableColumnType.Int), income = buildings.Column("income", TableColumnType.Int);
         var types = new Dictionary<int, BuildingType>();
         foreach (var row in buildings.Rows)
         {
-            var type = new BuildingType(buildings.Int(row, "id", 1), buildings.Text(row, "key"), buildings.Int(row, "cost", 0), buildings.Int(row, "income", 0));
+            var type = new BuildingType(TableFile.Int(row, id), row.Cells[key], TableFile.Int(row, cost), TableFile.Int(row, income));
+            if (type.Cost < 0 || type.Income < 0)
+            {
+                throw buildings.Error(row, $"building type {type.Id} has a negative cost or income");
+            }
             if (!types.TryAdd(type.Id, type))
             {
                 throw buildings.Error(row, $"building type {type.Id} is defined twice");
             }
         }
-        var plotTable = TsvTable.Load(Path.Combine(tables, "plots.tsv"), "island", "district", "plot");
+        var plotTable = TableFile.Load(Path.Combine(tables, "plots.tsv"));
+        int island = plotTable.Column("island", TableColumnType.Int), district = plotTable.Column("district", TableColumnType.Int);
+        var plotColumn = plotTable.Column("plot", TableColumnType.Int);
         var plots = new HashSet<IslandPlot>();
         foreach (var row in plotTable.Rows)
         {
-            var plot = new IslandPlot(plotTable.Int(row, "island", 0), plotTable.Int(row, "district", 0), plotTable.Int(row, "plot", 0));
+            var plot = new IslandPlot(TableFile.Int(row, island), TableFile.Int(row, district), TableFile.Int(row, plotColumn));
             if (!plots.Add(plot))
             {
                 throw plotTable.Error(row, $"plot {plot.Plot} of district {plot.District} on island {plot.Island} is listed twice");
