@@ -8,7 +8,7 @@ namespace Tidegrove.Platform.Loop;
 /// The one process-wide engine: the scene, the frame loop and the clock. <see cref="Start"/> tears down
 /// the previous engine and resets every global platform service (services hook <see cref="Stopping"/>
 /// and <see cref="Started"/>). The window calls <see cref="Tick"/> once per frame; tests call
-/// <see cref="Step"/> with a <see cref="SteppedClock"/>. Everything here runs on the main thread, the
+/// <see cref="Step(float)"/> with a <see cref="SteppedClock"/>. Everything here runs on the main thread, the
 /// thread that called <see cref="Start"/>.
 /// </summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 namespace Tidegrove.Platform.Loop;
 
 /// <summary>
-/// A clock that moves only when told to. <see cref="Engine.Step"/> advances it by each frame's delta;
+/// A clock that moves only when told to. <see cref="Engine.Step(float)"/> advances it by each frame's delta;
 /// advance it alone to stand for real time passing without frames (a stall, a background wait).
 /// Thread-safe.
 /// </summary>
