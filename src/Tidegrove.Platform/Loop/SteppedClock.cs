@@ -7,16 +7,16 @@ namespace Tidegrove.Platform.Loop;
 /// </summary>
 public sealed class SteppedClock : IClock
 {
-    private long ticks;
+    private long m_Ticks;
 
     /// <inheritdoc />
-    public TimeSpan Elapsed => new(Interlocked.Read(ref ticks));
+    public TimeSpan Elapsed => new(Interlocked.Read(ref m_Ticks));
 
     /// <summary>Moves the clock forward.</summary>
     public void Advance(TimeSpan by)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(by, TimeSpan.Zero);
-        Interlocked.Add(ref ticks, by.Ticks);
+        Interlocked.Add(ref m_Ticks, by.Ticks);
     }
 
     /// <summary>Moves the clock forward by a number of seconds.</summary>

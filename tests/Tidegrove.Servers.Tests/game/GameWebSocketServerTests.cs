@@ -7,7 +7,7 @@ namespace Tidegrove.Servers.Tests.Game;
 
 public sealed class GameWebSocketServerTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(10);
     private readonly GameWebSocketServer m_Server = new();
 
     public Task InitializeAsync() => m_Server.StartAsync();
@@ -81,7 +81,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         using var client = await ConnectAsync();
         await m_Server.CloseAllAsync(code, text);
 
-        var result = await client.ReceiveAsync(new byte[64], CancellationToken.None).WaitAsync(Cap);
+        var result = await client.ReceiveAsync(new byte[64], CancellationToken.None).WaitAsync(s_Cap);
         Assert.Equal(WebSocketMessageType.Close, result.MessageType);
         Assert.Equal(code, (int?)client.CloseStatus);
         Assert.Equal(text, client.CloseStatusDescription);
@@ -95,7 +95,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         {
             using var refused = new ClientWebSocket();
             refused.Options.CollectHttpResponseDetails = true;
-            await Assert.ThrowsAsync<WebSocketException>(() => refused.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(Cap));
+            await Assert.ThrowsAsync<WebSocketException>(() => refused.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(s_Cap));
             Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, refused.HttpStatusCode);
         }
 
@@ -113,7 +113,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         await Assert.ThrowsAsync<WebSocketException>(() => ReceiveTextAsync(client));
         using (var whileStopped = new ClientWebSocket())
         {
-            await Assert.ThrowsAsync<WebSocketException>(() => whileStopped.ConnectAsync(new Uri(url), CancellationToken.None).WaitAsync(Cap));
+            await Assert.ThrowsAsync<WebSocketException>(() => whileStopped.ConnectAsync(new Uri(url), CancellationToken.None).WaitAsync(s_Cap));
         }
 
         await m_Server.StartAsync();
@@ -132,7 +132,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         {
             Assert.StartsWith("ws://127.0.0.1:", server.Url);
             using var client = new ClientWebSocket();
-            await client.ConnectAsync(new Uri(server.Url), CancellationToken.None).WaitAsync(Cap);
+            await client.ConnectAsync(new Uri(server.Url), CancellationToken.None).WaitAsync(s_Cap);
             await SendAsync(client, "ping");
             Assert.Equal("ack:ping", await ReceiveTextAsync(client));
         }
@@ -144,7 +144,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
 
     private static async Task RealTimeUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Cap;
+        var deadline = DateTime.UtcNow + s_Cap;
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "condition not met in time");
@@ -155,17 +155,17 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
     private async Task<ClientWebSocket> ConnectAsync()
     {
         var client = new ClientWebSocket();
-        await client.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(Cap);
+        await client.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(s_Cap);
         return client;
     }
 
     private static Task SendAsync(ClientWebSocket client, string text) =>
-        client.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(Cap);
+        client.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(s_Cap);
 
     private static async Task<string> ReceiveTextAsync(ClientWebSocket client)
     {
         var buffer = new byte[4096];
-        var result = await client.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Cap);
+        var result = await client.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(s_Cap);
         Assert.Equal(WebSocketMessageType.Text, result.MessageType);
         return Encoding.UTF8.GetString(buffer, 0, result.Count);
     }
