@@ -3,12 +3,14 @@ using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Tidegrove.Servers.Game.Islands;
 
 namespace Tidegrove.Servers.Game;
 
 /// <summary>
 /// The development game server: WebSocket on 127.0.0.1 at "/ws", answering every text message with one text
-/// message (<see cref="ReplyTo"/>). Switches, settable from any thread while it runs, let tests make it drop a
+/// message: with an <see cref="IslandService"/>, the island protocol's answer to a message of that protocol, and
+/// otherwise <see cref="ReplyTo"/>. Switches, settable from any thread while it runs, let tests make it drop a
 /// connection, refuse openings, close with a chosen code and text, or stay silent; it remembers what it received.
 /// Stopped and started again, it binds the same port, so a client can reconnect to the same URL.
 /// </summary>
@@ -35,6 +37,7 @@ public sealed class GameWebSocketServer : IDevServer
     private readonly ConcurrentQueue<string> m_Received = new();
     private readonly ConcurrentQueue<(int Code, string Text)> m_ClosesReceived = new();
     private readonly ConcurrentDictionary<Task, byte> m_Upgrades = new();
+    private readonly IslandService? m_Islands;
     private int m_Port;
     private WebApplication? m_App;
     private int m_DropOnMessages;
@@ -44,9 +47,11 @@ public sealed class GameWebSocketServer : IDevServer
     private int m_OpeningsRefused;
 
     /// <param name="port">0 for an ephemeral port (kept for later restarts).</param>
-    public GameWebSocketServer(int port = 0)
+    /// <param name="islands">The island protocol, kept across restarts; null for a server that only acknowledges.</param>
+    public GameWebSocketServer(int port = 0, IslandService? islands = null)
     {
         m_Port = port;
+        m_Islands = islands;
     }
 
     public string Title => "game websocket";
@@ -75,7 +80,10 @@ public sealed class GameWebSocketServer : IDevServer
     public static string ReplyTo(string message) =>
         message.Contains(TokenBindingMarker, StringComparison.Ordinal) ? "ack:" + TokenBindingMarker : "ack:" + message;
 
-    /// <summary>The next <paramref name="count"/> messages received are recorded, then their connection is dropped without a reply or close frame.</summary>
+    /// <summary>
+    /// The next <paramref name="count"/> messages received are recorded, then their connection is dropped without a
+    /// reply or close frame. An island request is still carried out first, as when an answer is lost on the way.
+    /// </summary>
     public void DropOnMessages(int count) => Interlocked.Exchange(ref m_DropOnMessages, count);
 
     /// <summary>The next <paramref name="count"/> messages received are recorded and get no reply.</summary>
@@ -148,7 +156,12 @@ public sealed class GameWebSocketServer : IDevServer
         }
     }
 
-    public ValueTask DisposeAsync() => new(StopAsync());
+    /// <summary>Stops the server and closes its island database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        m_Islands?.Dispose();
+    }
 
     private static bool TakeOne(ref int counter)
     {
@@ -215,6 +228,7 @@ public sealed class GameWebSocketServer : IDevServer
         var socket = session.Socket;
         var buffer = new byte[16 * 1024];
         var message = new MemoryStream();
+        var islandSession = new IslandSession();
         while (true)
         {
             var result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
@@ -237,6 +251,7 @@ public sealed class GameWebSocketServer : IDevServer
             var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
             message.SetLength(0);
             m_Received.Enqueue(text);
+            var reply = m_Islands?.Answer(islandSession, text) ?? ReplyTo(text);
             if (TakeOne(ref m_DropOnMessages))
             {
                 socket.Abort();
@@ -244,7 +259,7 @@ public sealed class GameWebSocketServer : IDevServer
             }
             if (!TakeOne(ref m_SilentMessages))
             {
-                await session.SendAsync(ReplyTo(text)).ConfigureAwait(false);
+                await session.SendAsync(reply).ConfigureAwait(false);
             }
         }
     }
