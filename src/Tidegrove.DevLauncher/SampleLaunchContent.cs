@@ -39,7 +39,13 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
             BuiltinFolder = content.BuiltinFolder,
             ServerListUrl = servers.ServerListUrl,
             ServerListSource = EmbeddedSource,
-            Running = servers,
+            Running = new Stopping(servers),
         };
+    }
+
+    /// <summary>Stops the servers when the launch is done with them.</summary>
+    private sealed class Stopping(EmbeddedServers servers) : IDisposable
+    {
+        public void Dispose() => servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

@@ -21,6 +21,8 @@ public static class Launcher
     /// <param name="args">The command line.</param>
     /// <param name="environment">The environment variables (TIDEGROVE_* settings).</param>
     /// <param name="appFolder">The folder of the program (settings file).</param>
+    /// <param name="output">Receives the usage text, the server list in force and the content source's progress.</param>
+    /// <param name="error">Receives what went wrong before the window.</param>
     /// <param name="runWindow">Opens the window and returns the exit code once it has closed.</param>
     /// <param name="content">Where the content comes from; null for the folders published beside the program.</param>
     public static int Run(IReadOnlyList<string> args, System.Collections.IDictionary environment, string appFolder,
@@ -70,7 +72,7 @@ public static class Launcher
         catch (Exception e) when (e is LaunchException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
-            prepared?.Running?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            prepared?.Running?.Dispose();
             return LaunchFailedExitCode;
         }
 
@@ -82,7 +84,7 @@ public static class Launcher
         finally
         {
             Console.CancelKeyPress -= QuitOnInterrupt;
-            prepared.Running?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            prepared.Running?.Dispose();
         }
     }
 
