@@ -29,9 +29,9 @@ public sealed class GameWebSocketServer : IDevServer
     /// A client counts as connected once it has the answer to its upgrade, a moment before the server has its side
     /// of the session: "every open connection" includes those, so the switches acting on every connection first
     /// wait for the upgrades being answered (each ends as a session or a failed upgrade). Only the synchronous
-    /// <see cref="DropAll"/> needs a cap; it is generous because a loaded machine can hold a continuation for seconds.
+    /// <see cref="DropAllAsync"/> needs a cap; it is generous because a loaded machine can hold a continuation for seconds.
     /// </summary>
-    private static readonly TimeSpan UpgradeCap = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_UpgradeCap = TimeSpan.FromSeconds(30);
 
     private readonly ConcurrentDictionary<Session, byte> m_Sessions = new();
     private readonly ConcurrentQueue<string> m_Received = new();
@@ -92,13 +92,16 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>The next <paramref name="count"/> opening requests are answered "503 Service Unavailable".</summary>
     public void RefuseOpenings(int count) => Interlocked.Exchange(ref m_RefuseOpenings, count);
 
-    /// <summary>Drops every open connection now, without a close frame; blocks the caller while upgrades are being answered.</summary>
-    public void DropAll()
+    /// <summary>Drops every open connection, without a close frame, once the upgrades being answered are done.</summary>
+    public async Task DropAllAsync()
     {
-        var upgrades = Task.WhenAll(m_Upgrades.Keys);
-        if (!upgrades.Wait(UpgradeCap))
+        try
         {
-            throw new TimeoutException($"an upgrade was still being answered after {UpgradeCap.TotalSeconds} s");
+            await Task.WhenAll(m_Upgrades.Keys).WaitAsync(s_UpgradeCap).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"an upgrade was still being answered after {s_UpgradeCap.TotalSeconds} s");
         }
         foreach (var session in m_Sessions.Keys)
         {
@@ -147,7 +150,7 @@ public sealed class GameWebSocketServer : IDevServer
         m_App = null;
         if (app is not null)
         {
-            DropAll();
+            await DropAllAsync().ConfigureAwait(false);
             await app.StopAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
         }

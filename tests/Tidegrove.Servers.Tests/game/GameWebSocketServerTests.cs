@@ -7,7 +7,7 @@ namespace Tidegrove.Servers.Tests.Game;
 
 public sealed class GameWebSocketServerTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(10);
     private readonly GameWebSocketServer m_Server = new();
 
     public Task InitializeAsync() => m_Server.StartAsync();
@@ -81,7 +81,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         using var client = await GameClient.ConnectAsync(m_Server.Url);
         await m_Server.CloseAllAsync(code, text);
 
-        var result = await client.Socket.ReceiveAsync(new byte[64], CancellationToken.None).WaitAsync(Cap);
+        var result = await client.Socket.ReceiveAsync(new byte[64], CancellationToken.None).WaitAsync(s_Cap);
         Assert.Equal(WebSocketMessageType.Close, result.MessageType);
         Assert.Equal(code, (int?)client.Socket.CloseStatus);
         Assert.Equal(text, client.Socket.CloseStatusDescription);
@@ -95,7 +95,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         {
             using var refused = new ClientWebSocket();
             refused.Options.CollectHttpResponseDetails = true;
-            await Assert.ThrowsAsync<WebSocketException>(() => refused.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(Cap));
+            await Assert.ThrowsAsync<WebSocketException>(() => refused.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(s_Cap));
             Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, refused.HttpStatusCode);
         }
 
@@ -113,7 +113,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         await Assert.ThrowsAsync<WebSocketException>(() => client.ReceiveTextAsync());
         using (var whileStopped = new ClientWebSocket())
         {
-            await Assert.ThrowsAsync<WebSocketException>(() => whileStopped.ConnectAsync(new Uri(url), CancellationToken.None).WaitAsync(Cap));
+            await Assert.ThrowsAsync<WebSocketException>(() => whileStopped.ConnectAsync(new Uri(url), CancellationToken.None).WaitAsync(s_Cap));
         }
 
         await m_Server.StartAsync();
@@ -142,7 +142,7 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
 
     private static async Task RealTimeUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Cap;
+        var deadline = DateTime.UtcNow + s_Cap;
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "condition not met in time");
