@@ -7,6 +7,7 @@ using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Serialization;
+using Tidegrove.Shell.Formats;
 using Tidegrove.Shell;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
