@@ -39,5 +39,8 @@ public sealed record LaunchContext
     /// <summary>The screenshot folder of the scripted run, or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
 
+    /// <summary>Which first frame ends a measured start; <see cref="StartupProbe.None"/> for a normal run.</summary>
+    public StartupProbe StartupProbe { get; init; }
+
     public required ShellSettings Settings { get; init; }
 }

@@ -15,6 +15,8 @@ public sealed record LaunchOptions
           --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
           --autoplay DIR      click through the update panel by itself, save a screenshot of each stage into DIR, and
                               exit 0 once the scripts have started
+          --startup-probe WHAT  print "startup: first frame" and exit once the first frame of WHAT is drawn: "panel"
+                              (the update panel) or "empty" (an empty window, before anything starts); for measuring
           --help              print this and exit
         settings options (override tidegrove.settings.json and TIDEGROVE_* variables):
         """;
@@ -27,6 +29,9 @@ public sealed record LaunchOptions
 
     /// <summary>The screenshot folder of the scripted run (a full path), or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
+
+    /// <summary>Which first frame ends a measured start, or <see cref="StartupProbe.None"/> for a normal run.</summary>
+    public StartupProbe StartupProbe { get; init; }
 
     /// <summary>The settings options given, as name/value pairs in order, for <see cref="ShellSettings.Load"/>
     /// ("--server-list" is passed on as "--server-list-url").</summary>
@@ -50,6 +55,7 @@ public sealed record LaunchOptions
     {
         string? data = null;
         string? autoplay = null;
+        var probe = StartupProbe.None;
         var settings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -59,7 +65,7 @@ public sealed record LaunchOptions
             {
                 return new LaunchOptions { DataFolder = Path.GetFullPath(defaultDataFolder), ShowHelp = true };
             }
-            var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" || ShellSettings.OptionNames.Contains(name);
+            var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" or "--startup-probe" || ShellSettings.OptionNames.Contains(name);
             if (!known)
             {
                 throw new LaunchOptionsException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{name}' (options are --name VALUE)");
@@ -86,6 +92,14 @@ public sealed record LaunchOptions
                 case "--autoplay":
                     autoplay = value;
                     break;
+                case "--startup-probe":
+                    probe = value switch
+                    {
+                        "panel" => StartupProbe.Panel,
+                        "empty" => StartupProbe.EmptyWindow,
+                        _ => throw new LaunchOptionsException($"--startup-probe '{value}' is neither \"panel\" nor \"empty\""),
+                    };
+                    break;
                 default:
                     settings.Add(name);
                     settings.Add(value);
@@ -97,6 +111,7 @@ public sealed record LaunchOptions
             DataFolder = FullFolder("--data", data ?? defaultDataFolder),
             AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
             SettingsArguments = settings,
+            StartupProbe = probe,
         };
     }
 
