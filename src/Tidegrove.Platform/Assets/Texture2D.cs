@@ -17,7 +17,7 @@ public sealed class Texture2D : Asset
     /// <summary>The largest width or height an encoded image may have (beyond what any device's textures hold).</summary>
     public const int MaxImageSide = 8192;
 
-    private byte[] pixels;
+    private byte[] m_Pixels;
 
     /// <summary>Creates a transparent black texture.</summary>
     public Texture2D(int width, int height, string name = "")
@@ -34,7 +34,7 @@ public sealed class Texture2D : Asset
         Width = width;
         Height = height;
         Format = format;
-        pixels = new byte[checked(width * height * 4)];
+        m_Pixels = new byte[checked(width * height * 4)];
         MakeOpaque();
     }
 
@@ -60,7 +60,7 @@ public sealed class Texture2D : Asset
     {
         var (width, height, rgba) = DecodeImage(encoded);
         var texture = new Texture2D(width, height, name);
-        texture.pixels = rgba;
+        texture.m_Pixels = rgba;
         return texture;
     }
 
@@ -70,7 +70,7 @@ public sealed class Texture2D : Asset
         EnsureReadable();
         try
         {
-            (Width, Height, pixels) = DecodeImage(encoded);
+            (Width, Height, m_Pixels) = DecodeImage(encoded);
         }
         catch (InvalidDataException)
         {
@@ -88,7 +88,7 @@ public sealed class Texture2D : Asset
     {
         EnsureReadable();
         var opaque = Format == TextureFormat.RGB24;
-        var topFirst = opaque ? FlipToRgb(pixels, Width, Height) : Flip(pixels, Width, Height);
+        var topFirst = opaque ? FlipToRgb(m_Pixels, Width, Height) : Flip(m_Pixels, Width, Height);
         using var output = new MemoryStream();
         new ImageWriter().WritePng(topFirst, Width, Height,
             opaque ? StbImageWriteSharp.ColorComponents.RedGreenBlue : StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
@@ -100,7 +100,7 @@ public sealed class Texture2D : Asset
     {
         EnsureReadable();
         var i = Offset(x, y);
-        return Color.FromRgba32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return Color.FromRgba32(m_Pixels[i], m_Pixels[i + 1], m_Pixels[i + 2], m_Pixels[i + 3]);
     }
 
     /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> when done so the renderer uploads the change.</summary>
@@ -108,10 +108,10 @@ public sealed class Texture2D : Asset
     {
         EnsureReadable();
         var i = Offset(x, y);
-        (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = color.ToRgba32();
+        (m_Pixels[i], m_Pixels[i + 1], m_Pixels[i + 2], m_Pixels[i + 3]) = color.ToRgba32();
         if (Format == TextureFormat.RGB24)
         {
-            pixels[i + 3] = 255;
+            m_Pixels[i + 3] = 255;
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class Texture2D : Asset
         var result = new Color[Width * Height];
         for (var p = 0; p < result.Length; p++)
         {
-            result[p] = Color.FromRgba32(pixels[p * 4], pixels[(p * 4) + 1], pixels[(p * 4) + 2], pixels[(p * 4) + 3]);
+            result[p] = Color.FromRgba32(m_Pixels[p * 4], m_Pixels[(p * 4) + 1], m_Pixels[(p * 4) + 2], m_Pixels[(p * 4) + 3]);
         }
 
         return result;
@@ -139,7 +139,7 @@ public sealed class Texture2D : Asset
 
         for (var p = 0; p < colors.Length; p++)
         {
-            (pixels[p * 4], pixels[(p * 4) + 1], pixels[(p * 4) + 2], pixels[(p * 4) + 3]) = colors[p].ToRgba32();
+            (m_Pixels[p * 4], m_Pixels[(p * 4) + 1], m_Pixels[(p * 4) + 2], m_Pixels[(p * 4) + 3]) = colors[p].ToRgba32();
         }
 
         MakeOpaque();
@@ -148,18 +148,18 @@ public sealed class Texture2D : Asset
 
     /// <summary>The raw RGBA bytes, row by row from the bottom: the texture's own buffer, for renderers (which may
     /// read it whether or not the texture is readable) and fast readers.</summary>
-    public Span<byte> GetRawData() => pixels;
+    public Span<byte> GetRawData() => m_Pixels;
 
     /// <summary>Replaces the raw RGBA bytes (row by row from the bottom) and marks the texture changed.</summary>
     public void SetRawData(ReadOnlySpan<byte> rgba)
     {
         EnsureReadable();
-        if (rgba.Length != pixels.Length)
+        if (rgba.Length != m_Pixels.Length)
         {
-            throw new ArgumentException($"Expected {pixels.Length} bytes, got {rgba.Length}.", nameof(rgba));
+            throw new ArgumentException($"Expected {m_Pixels.Length} bytes, got {rgba.Length}.", nameof(rgba));
         }
 
-        rgba.CopyTo(pixels);
+        rgba.CopyTo(m_Pixels);
         MakeOpaque();
         ContentVersion++;
     }
@@ -182,7 +182,7 @@ public sealed class Texture2D : Asset
     /// is not a read from code).</summary>
     internal void CopyFromRenderer(ReadOnlySpan<byte> rgba)
     {
-        rgba.CopyTo(pixels);
+        rgba.CopyTo(m_Pixels);
         MakeOpaque();
         ContentVersion++;
     }
@@ -190,7 +190,7 @@ public sealed class Texture2D : Asset
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        pixels = [];
+        m_Pixels = [];
         Width = 0;
         Height = 0;
     }
@@ -256,9 +256,9 @@ public sealed class Texture2D : Asset
             return;
         }
 
-        for (var i = 3; i < pixels.Length; i += 4)
+        for (var i = 3; i < m_Pixels.Length; i += 4)
         {
-            pixels[i] = 255;
+            m_Pixels[i] = 255;
         }
     }
 
@@ -266,7 +266,7 @@ public sealed class Texture2D : Asset
     {
         if (!IsReadable)
         {
-            throw new InvalidOperationException($"The pixels of texture '{Name}' are not readable.");
+            throw new InvalidOperationException($"The m_Pixels of texture '{Name}' are not readable.");
         }
     }
 
