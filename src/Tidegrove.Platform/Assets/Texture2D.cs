@@ -51,7 +51,7 @@ public sealed class Texture2D : Asset
     /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
 
-    /// <summary>Goes up each time the pixels change (<see cref="Apply"/>, <see cref="SetPixels"/>, <see cref="LoadImage"/>).</summary>
+    /// <summary>Goes up each time the pixels change (<see cref="Apply()"/>, <see cref="SetPixels"/>, <see cref="LoadImage"/>).</summary>
     public int ContentVersion { get; private set; }
 
     /// <summary>Decodes a PNG (or JPEG, BMP, TGA) into a new texture.</summary>
@@ -103,7 +103,7 @@ public sealed class Texture2D : Asset
         return Color.FromRgba32(m_Pixels[i], m_Pixels[i + 1], m_Pixels[i + 2], m_Pixels[i + 3]);
     }
 
-    /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> when done so the renderer uploads the change.</summary>
+    /// <summary>Sets the pixel at (x, y); call <see cref="Apply()"/> when done so the renderer uploads the change.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         EnsureReadable();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tidegrove.Platform.Input;
-using Tidegrove.Platform.Rendering;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.CameraControl;
+using WorldCamera = Tidegrove.Platform.Rendering.Camera;
 
 namespace Tidegrove.Shell.Tests.CameraControl;
 
@@ -24,14 +24,14 @@ public abstract class CameraRig : ShellEngineFixture
 
     protected CameraManager Manager { get; private set; } = null!;
 
-    protected Camera Camera { get; private set; } = null!;
+    protected WorldCamera Camera { get; private set; } = null!;
 
     /// <summary>Builds the camera, lets <paramref name="scene"/> set the public fields, starts it and runs one frame.</summary>
     protected CameraManager Build(Action<CameraManager>? scene = null)
     {
         var obj = new SceneObject("Main Camera");
         obj.SetActive(false);
-        Camera = obj.AddComponent<Camera>();
+        Camera = obj.AddComponent<WorldCamera>();
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
         Manager = obj.AddComponent<CameraManager>();
         scene?.Invoke(Manager);
