@@ -73,9 +73,9 @@ internal static class ScriptDomainDeclarations
         registry.RegisterDelegateConvertor<Func<int>>(callback => (Func<int>)callback);
         registry.RegisterDelegateConvertor<Comparison<object>>(callback =>
             new Comparison<object>((x, y) => ((Func<object, object, int>)callback)(x, y)));
+        // Element adaptors are compared as the script instances they are, through the declared (object, object) signature.
         registry.RegisterDelegateConvertor<Comparison<UIBindArrayLoopModelAdapter.Adaptor>>(callback =>
-            new Comparison<UIBindArrayLoopModelAdapter.Adaptor>((x, y) =>
-                ((Func<UIBindArrayLoopModelAdapter.Adaptor, UIBindArrayLoopModelAdapter.Adaptor, int>)callback)(x, y)));
+            new Comparison<UIBindArrayLoopModelAdapter.Adaptor>((x, y) => ((Func<object, object, int>)callback)(x, y)));
         registry.RegisterDelegateConvertor<Action<float>>(callback => (Action<float>)callback);
         registry.RegisterDelegateConvertor<Action>(callback => (Action)callback);
         registry.RegisterDelegateConvertor<Action<string>>(callback => (Action<string>)callback);

@@ -53,6 +53,8 @@ public class UIRotationDiagram : Behaviour
             var item = Transform.GetChild(i).SceneObject.GetComponent<UIRotationDiagramTemplate>()
                 ?? throw new InvalidOperationException($"{Name}: child {i} has no carousel panel");
             item.AddMoveListener(m_Change, RotationDownAction);
+            // A second call finds the side panels hidden; each glides to its new place shown, as in a turn.
+            item.SceneObject.SetActive(true);
             m_Items.Add(item);
         }
         CalulateData();
