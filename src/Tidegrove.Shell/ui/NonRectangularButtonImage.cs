@@ -13,10 +13,10 @@ namespace Tidegrove.Shell.UI;
 /// </summary>
 public class NonRectangularButtonImage : Image
 {
-    private PolygonCollider2D? areaPolygon;
+    private PolygonCollider2D? m_AreaPolygon;
 
     /// <summary>The polygon on this object, looked up on first use.</summary>
-    public PolygonCollider2D? Polygon => IsAlive(areaPolygon) ? areaPolygon : areaPolygon = GetComponent<PolygonCollider2D>();
+    public PolygonCollider2D? Polygon => IsAlive(m_AreaPolygon) ? m_AreaPolygon : m_AreaPolygon = GetComponent<PolygonCollider2D>();
 
     /// <inheritdoc />
     public override bool HasMesh => false;

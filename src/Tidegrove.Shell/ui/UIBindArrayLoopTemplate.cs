@@ -21,15 +21,15 @@ public class UIBindArrayLoopTemplate : Behaviour
     private RectNode? m_Content;
     private int m_ItemCount;
     private RectNode? m_Rect;
-    private Func<int, UIBindArrayLoopModel?>? _getData;
-    private Action<int, SceneObject, UIBindArrayLoopModel>? _action;
+    private Func<int, UIBindArrayLoopModel?>? m_GetData;
+    private Action<int, SceneObject, UIBindArrayLoopModel>? m_Action;
 
     /// <summary>Binds the item to <paramref name="id"/> as slot <paramref name="id"/> of a pool of
     /// <paramref name="ItemCount"/> items, with the spacing settings of <paramref name="arrayLoop"/>.</summary>
     public void Init(int id, int ItemCount, UIBindArrayLoop arrayLoop, Action<int, SceneObject, UIBindArrayLoopModel> action)
     {
         ArgumentNullException.ThrowIfNull(arrayLoop);
-        _action = action;
+        m_Action = action;
         m_Id = -1;
         m_Content = Transform.Parent as RectNode;
         m_Rect = Transform as RectNode;
@@ -43,7 +43,7 @@ public class UIBindArrayLoopTemplate : Behaviour
     }
 
     /// <summary>Replaces the element lookup; a null answer means there is no element at that index.</summary>
-    public void AddGetDataListener(Func<int, UIBindArrayLoopModel?> getData) => _getData = getData;
+    public void AddGetDataListener(Func<int, UIBindArrayLoopModel?> getData) => m_GetData = getData;
 
     /// <summary>
     /// The recycling decision: an item outside the visible window moves to the index of its slot that lies in the
@@ -64,7 +64,7 @@ public class UIBindArrayLoopTemplate : Behaviour
         // The index in [startId, endId] congruent to m_Id, then back toward m_Id while there is no data there.
         var step = m_Id < startId ? -m_ItemCount : m_ItemCount;
         var target = startId + (((m_Id - startId) % m_ItemCount) + m_ItemCount) % m_ItemCount;
-        while (target != m_Id && _getData?.Invoke(target) == null)
+        while (target != m_Id && m_GetData?.Invoke(target) == null)
         {
             target += step;
         }
@@ -77,14 +77,14 @@ public class UIBindArrayLoopTemplate : Behaviour
         {
             return;
         }
-        var model = _getData?.Invoke(id);
+        var model = m_GetData?.Invoke(id);
         if (model == null)
         {
             return;
         }
         m_Id = id;
         SetPos();
-        _action!(m_Id, SceneObject, model);
+        m_Action!(m_Id, SceneObject, model);
     }
 
     private void SetPos()

@@ -35,14 +35,14 @@ public class UIDatePicker : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
     /// <summary>The owning group, set by its <see cref="UIDatePickerGroup.Init"/>.</summary>
     public UIDatePickerGroup? myGroup;
 
-    private OnDateUpdate? _onDateUpdate;
-    private Vector3 oldDragPos;
+    private OnDateUpdate? m_OnDateUpdate;
+    private Vector3 m_OldDragPos;
 
     /// <summary>Raised after each step this column takes; the group subscribes to it.</summary>
     public event OnDateUpdate DateUpdated
     {
-        add => _onDateUpdate += value;
-        remove => _onDateUpdate -= value;
+        add => m_OnDateUpdate += value;
+        remove => m_OnDateUpdate -= value;
     }
 
     /// <summary>Offset, in units of the field, of row <paramref name="row"/> from the selection.</summary>
@@ -117,7 +117,7 @@ public class UIDatePicker : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
         }
     }
 
-    public void OnBeginDrag(PointerEventData eventData) => oldDragPos = DragPoint(eventData);
+    public void OnBeginDrag(PointerEventData eventData) => m_OldDragPos = DragPoint(eventData);
 
     public void OnDrag(PointerEventData eventData) => UpdateSelectDate(eventData);
 
@@ -179,18 +179,18 @@ public class UIDatePicker : Behaviour, IBeginDragHandler, IDragHandler, IEndDrag
             return;
         }
         var point = DragPoint(eventData);
-        var dy = point.Y - oldDragPos.Y;
+        var dy = point.Y - m_OldDragPos.Y;
         if (MathF.Abs(dy) < _updateLength)
         {
             return;
         }
-        var step = point.Y > oldDragPos.Y ? 1 : -1;
+        var step = point.Y > m_OldDragPos.Y ? 1 : -1;
         if (!TryAdd(myGroup._selectDate, _dateType, step, out var candidate) || !IsInDate(candidate, myGroup._minDate, myGroup._maxDate))
         {
             return;
         }
         myGroup._selectDate = candidate;
-        oldDragPos = point;
-        _onDateUpdate?.Invoke();
+        m_OldDragPos = point;
+        m_OnDateUpdate?.Invoke();
     }
 }

@@ -25,14 +25,14 @@ public class UIDatePickerGroup : Behaviour
     /// <summary>The columns; each must be listed here to be redrawn after a step.</summary>
     public List<UIDatePicker> _datePickerList = [];
 
-    private OnDateUpdate? _OnDateUpdate;
+    private OnDateUpdate? m_OnGroupDateUpdate;
     private OnDateUpdate? m_ColumnStepped;
 
     /// <summary>Raised after a step of any column, once every column shows the new selection.</summary>
     public event OnDateUpdate GroupDateUpdated
     {
-        add => _OnDateUpdate += value;
-        remove => _OnDateUpdate -= value;
+        add => m_OnGroupDateUpdate += value;
+        remove => m_OnGroupDateUpdate -= value;
     }
 
     /// <summary>Sets the selection (unchecked against the range) and rebuilds every column.</summary>
@@ -55,7 +55,7 @@ public class UIDatePickerGroup : Behaviour
         {
             picker.RefreshDateList();
         }
-        _OnDateUpdate?.Invoke();
+        m_OnGroupDateUpdate?.Invoke();
     }
 
     protected override void Awake()

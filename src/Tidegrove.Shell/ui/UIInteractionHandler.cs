@@ -34,6 +34,7 @@ public class UIInteractionHandler : Behaviour,
     public Action? m_OnPress;
     public Action? m_OnClick;
 
+#pragma warning disable IDE1006 // saved under these names in stored layouts
     [Serialized]
     private bool responseOnceByPress;
 
@@ -42,12 +43,13 @@ public class UIInteractionHandler : Behaviour,
 
     [Serialized]
     private float doubleClickIntervalTime = 0.3f;
+#pragma warning restore IDE1006
 
-    private bool isDown;
-    private bool isPress;
-    private int clickTimes;
-    private float downTime;
-    private float clickIntervalTime;
+    private bool m_IsDown;
+    private bool m_IsPress;
+    private int m_ClickTimes;
+    private float m_DownTime;
+    private float m_ClickIntervalTime;
 
     /// <summary>When true a long press is reported once per hold; when false on every frame past the threshold.</summary>
     public bool ResponseOnceByPress
@@ -86,58 +88,58 @@ public class UIInteractionHandler : Behaviour,
     public void OnPointerDown(PointerEventData eventData)
     {
         m_OnPointerDown?.Invoke(eventData);
-        isDown = true;
-        downTime = 0f;
+        m_IsDown = true;
+        m_DownTime = 0f;
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         m_OnPointerUp?.Invoke(eventData);
-        isDown = false;
+        m_IsDown = false;
     }
 
     public void OnPointerExit(PointerEventData eventData)
     {
         m_OnPointerExit?.Invoke(eventData);
-        isDown = false;
-        isPress = false;
+        m_IsDown = false;
+        m_IsPress = false;
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
         m_OnPointerClick?.Invoke(eventData);
-        if (isPress)
+        if (m_IsPress)
         {
-            isPress = false;
+            m_IsPress = false;
         }
         else
         {
-            clickTimes++;
+            m_ClickTimes++;
         }
     }
 
     protected override void Update()
     {
         var frame = GameTime.DeltaTime;
-        if (isDown)
+        if (m_IsDown)
         {
-            if (responseOnceByPress && isPress)
+            if (responseOnceByPress && m_IsPress)
             {
                 return;
             }
-            downTime += frame;
-            if (downTime > pressDurationTime)
+            m_DownTime += frame;
+            if (m_DownTime > pressDurationTime)
             {
-                isPress = true;
+                m_IsPress = true;
                 m_OnPress?.Invoke();
             }
         }
-        if (clickTimes >= 1)
+        if (m_ClickTimes >= 1)
         {
-            clickIntervalTime += frame;
-            if (clickIntervalTime >= doubleClickIntervalTime)
+            m_ClickIntervalTime += frame;
+            if (m_ClickIntervalTime >= doubleClickIntervalTime)
             {
-                if (clickTimes >= 2)
+                if (m_ClickTimes >= 2)
                 {
                     m_OnDoubleClick?.Invoke();
                 }
@@ -145,8 +147,8 @@ public class UIInteractionHandler : Behaviour,
                 {
                     m_OnClick?.Invoke();
                 }
-                clickTimes = 0;
-                clickIntervalTime = 0f;
+                m_ClickTimes = 0;
+                m_ClickIntervalTime = 0f;
             }
         }
     }

@@ -20,10 +20,10 @@ public class UIRotationDiagramTemplate : Behaviour, IInitializePotentialDragHand
     private float m_AniTime = 0.5f;
     private Action<float>? m_MoveAction;
     private Action<PointerEventData>? m_DownAction;
-    private RectNode? _rect;
+    private RectNode? m_RectNode;
 
     /// <summary>This panel's own rectangle node.</summary>
-    public RectNode m_Rect => _rect ??= (RectNode)Transform;
+    public RectNode m_Rect => m_RectNode ??= (RectNode)Transform;
 
     /// <summary>Seconds a glide takes.</summary>
     public float AniTime => m_AniTime;
