@@ -31,9 +31,10 @@ internal sealed class PanelCaptions : Behaviour
         m_Applied = true;
         for (var i = 0; i < Labels.Count; i++)
         {
+            // A label given another id meanwhile (a prompt's "Retry") keeps it.
             if (IsAlive(Labels[i]))
             {
-                Labels[i].SetTxt(Ids[i]);
+                Labels[i].SetTxt(Labels[i].ID != 0 ? Labels[i].ID : Ids[i]);
             }
         }
     }

@@ -30,6 +30,9 @@ public sealed class ShellSettings
     /// <summary>Public key (SubjectPublicKeyInfo, Base64) that signs the hot-update assembly.</summary>
     public string HotFixPublicKey { get; set; } = "";
 
+    /// <summary>Language of the texts: "en", "zh" or a language table's name; empty follows the system's language.</summary>
+    public string Language { get; set; } = "";
+
     /// <summary>Font file for user-interface text; empty means search the usual system folders.</summary>
     public string FontPath { get; set; } = "";
 
