@@ -15,6 +15,9 @@ public sealed class ShellSettings
 {
     public const string FileName = "tidegrove.settings.json";
 
+    /// <summary>What <see cref="SourceOf"/> answers for a setting that no file, variable or option gave.</summary>
+    public const string DefaultSource = "the built-in default";
+
     /// <summary>URL of the server-list endpoint fetched at start.</summary>
     public string ServerListUrl { get; set; } = "http://127.0.0.1:39997/serverList";
 
@@ -45,6 +48,8 @@ public sealed class ShellSettings
 
     private static ShellSettings? s_Current;
 
+    private readonly Dictionary<string, string> m_Sources = new(StringComparer.Ordinal);
+
     /// <summary>The settings in force; loaded from beside the app on first use unless set.</summary>
     public static ShellSettings Current
     {
@@ -61,7 +66,16 @@ public sealed class ShellSettings
         {
             try
             {
-                settings = JsonSerializer.Deserialize<ShellSettings>(File.ReadAllText(path)) ?? settings;
+                var text = File.ReadAllText(path);
+                settings = JsonSerializer.Deserialize<ShellSettings>(text) ?? settings;
+                using var document = JsonDocument.Parse(text);
+                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (var given in document.RootElement.EnumerateObject())
+                    {
+                        settings.m_Sources[given.Name] = "the settings file " + path;
+                    }
+                }
             }
             catch (JsonException e)
             {
@@ -75,9 +89,11 @@ public sealed class ShellSettings
                 continue;
             }
             var key = ToSnake(property.Name);
-            if (environment["TIDEGROVE_" + key.ToUpperInvariant().Replace('-', '_')] is string fromEnvironment)
+            var variable = "TIDEGROVE_" + key.ToUpperInvariant().Replace('-', '_');
+            if (environment[variable] is string fromEnvironment)
             {
                 property.SetValue(settings, fromEnvironment);
+                settings.m_Sources[property.Name] = "the environment variable " + variable;
             }
             var option = "--" + key;
             for (var i = 0; i + 1 < args.Count; i++)
@@ -85,11 +101,16 @@ public sealed class ShellSettings
                 if (args[i] == option)
                 {
                     property.SetValue(settings, args[i + 1]);
+                    settings.m_Sources[property.Name] = "the command-line option " + option;
                 }
             }
         }
         return settings;
     }
+
+    /// <summary>Where the value of setting <paramref name="name"/> (a property name) came from, for the start-up log:
+    /// the settings file, an environment variable, a command-line option or <see cref="DefaultSource"/>.</summary>
+    public string SourceOf(string name) => m_Sources.TryGetValue(name, out var source) ? source : DefaultSource;
 
     /// <summary>The command-line option of every setting ("--server-list-url", "--font-path", ...), for programs that
     /// check their command line before handing it to <see cref="Load"/>.</summary>
