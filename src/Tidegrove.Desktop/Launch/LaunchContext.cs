@@ -42,5 +42,8 @@ public sealed record LaunchContext
     /// <summary>Which first frame ends a measured start; <see cref="StartupProbe.None"/> for a normal run.</summary>
     public StartupProbe StartupProbe { get; init; }
 
+    /// <summary>True when the window shows the component gallery instead of the update panel.</summary>
+    public bool Gallery { get; init; }
+
     public required ShellSettings Settings { get; init; }
 }
