@@ -36,6 +36,15 @@ public class HotFixPanel : Behaviour
         [ServerListProblem.NoHotFixUrl] = "当前渠道没有热更地址,请稍后重试",
     };
 
+    /// <summary>Ids of the texts of the prompt shown when the scripts cannot start (refused or unloadable assembly).</summary>
+    public const int ScriptsRefusedTitle = 60, ScriptsRefusedText = 61;
+
+    /// <summary>Id of the message shown when the patch server's manifest does not parse.</summary>
+    public const int ManifestMalformedText = 62;
+
+    /// <summary>Most characters of failed file names shown in the file-error prompt; the rest is cut with "…".</summary>
+    public const int MaxShownNames = 300;
+
     /// <summary>Text shown when a version string does not have three numeric parts.</summary>
     public const string VersionFormatText = "版本号格式错误,无法进入当前服务器";
 
@@ -246,11 +255,20 @@ public class HotFixPanel : Behaviour
     /// <summary>Quits the app.</summary>
     public void OnClickCancleDownLoad() => GameApplication.Quit();
 
-    /// <summary>The manifest could not be obtained: offer a new check.</summary>
-    public void ServerInfoError() => OpenCommonConfirm(Lang(29), Lang(30), CheckVersion, OnClickCancleDownLoad);
+    /// <summary>The manifest could not be obtained, or did not parse: offer a new check.</summary>
+    public void ServerInfoError() =>
+        OpenCommonConfirm(Lang(29), Lang(HotPatchManager.Instance.ServerInfoProblem == ManifestProblem.Malformed ? ManifestMalformedText : 30), CheckVersion, OnClickCancleDownLoad);
 
-    /// <summary>Files kept failing verification: offer a new check and download without asking again.</summary>
-    public void ItemError(string all) => OpenCommonConfirm(Lang(31), Format(Lang(32), all), AnewDownload, OnClickCancleDownLoad);
+    /// <summary>Files kept failing verification: offer a new check and download without asking again. A long list
+    /// of names is cut so that the prompt keeps its buttons on screen.</summary>
+    public void ItemError(string all) =>
+        OpenCommonConfirm(Lang(31), Format(Lang(32), all.Length > MaxShownNames ? all[..MaxShownNames] + "…" : all), AnewDownload, OnClickCancleDownLoad);
+
+    /// <summary>
+    /// The scripts could not start (their assembly was refused or would not load; the log says why): offer a new
+    /// version check, which downloads what the patch server now has, and quit.
+    /// </summary>
+    public void ScriptsError() => OpenCommonConfirm(Lang(ScriptsRefusedTitle), Lang(ScriptsRefusedText), CheckVersion, OnClickCancleDownLoad);
 
     /// <summary>Runs a new version check and downloads what it plans, without the storage check and confirmation.</summary>
     public void AnewDownload()
@@ -403,7 +421,17 @@ public class HotFixPanel : Behaviour
         yield return new WaitSeconds(1f);
 
         SetText(m_SliderTopText, Lang(28));
-        ScriptHostManager.Instance.Init();
+        try
+        {
+            ScriptHostManager.Instance.Init();
+        }
+        catch (Exception e)
+        {
+            // The script host has logged why; the player gets a way out instead of a bar that never moves again.
+            ConsoleLog.LogError("游戏脚本无法启动: " + e.Message);
+            ScriptsError();
+            yield break;
+        }
         SetBar(0.8f);
         yield return null;
 
