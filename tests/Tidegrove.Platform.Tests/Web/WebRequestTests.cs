@@ -281,7 +281,7 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
         request.MaxResponseBytes = limit;
         request.Send();
 
-        Assert.True(Engine.StepUntil(() => request.IsDone, RealCap));
+        Assert.True(Engine.StepUntil(() => request.IsDone, s_RealCap));
 
         Assert.Equal(failure, request.Failure);
         Assert.Equal(failure == WebFailure.None ? length : 0, request.Data.Length);
