@@ -1,7 +1,8 @@
 using Lumo;
 using Tidegrove.Platform.Core;
+using Tidegrove.Shell.Tests.Shell;
 
-namespace Tidegrove.Shell.Tests.Shell;
+namespace Tidegrove.Shell.Tests.Core;
 
 public sealed class LumoTimeTests : StartupFixture
 {

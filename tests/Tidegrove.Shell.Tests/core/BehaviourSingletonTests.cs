@@ -1,8 +1,9 @@
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.CameraControl;
+using Tidegrove.Shell.Tests.Shell;
 
-namespace Tidegrove.Shell.Tests.Shell;
+namespace Tidegrove.Shell.Tests.Core;
 
 public sealed class BehaviourSingletonTests : StartupFixture
 {

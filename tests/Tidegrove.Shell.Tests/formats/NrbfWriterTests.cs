@@ -1,7 +1,8 @@
 using System.Formats.Nrbf;
+using Tidegrove.Shell.Formats;
 using Tidegrove.Shell.HotUpdate;
 
-namespace Tidegrove.Shell.Tests.HotUpdate;
+namespace Tidegrove.Shell.Tests.Formats;
 
 /// <summary>The writer's output is read back with System.Formats.Nrbf, the only reader the shell uses.</summary>
 public sealed class NrbfWriterTests

@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 
-namespace Tidegrove.Shell.HotUpdate;
+namespace Tidegrove.Shell.Formats;
 
 /// <summary>
 /// Reading helpers over the records that System.Formats.Nrbf decodes (no type is ever resolved or instantiated):

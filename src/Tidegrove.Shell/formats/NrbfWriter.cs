@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Text;
 
-namespace Tidegrove.Shell.HotUpdate;
+namespace Tidegrove.Shell.Formats;
 
 /// <summary>
 /// Writes an object graph in the MS-NRBF binary object-graph format, the encoding of the packed MD5 list and of the

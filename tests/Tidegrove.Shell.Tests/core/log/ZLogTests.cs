@@ -4,7 +4,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.Log;
 using ZTools;
 
-namespace Tidegrove.Shell.Tests.Shell.Log;
+namespace Tidegrove.Shell.Tests.Core.Log;
 
 public sealed class ZLogTests : ShellEngineFixture
 {

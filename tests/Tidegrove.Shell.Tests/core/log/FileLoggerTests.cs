@@ -1,7 +1,7 @@
 using Tidegrove.Platform.Logging;
 using ZTools;
 
-namespace Tidegrove.Shell.Tests.Shell.Log;
+namespace Tidegrove.Shell.Tests.Core.Log;
 
 public sealed class FileLoggerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tidegrove.Shell;
 
-namespace Tidegrove.Shell.Tests.Shell;
+namespace Tidegrove.Shell.Tests.Core;
 
 public class ShellSettingsTests
 {
