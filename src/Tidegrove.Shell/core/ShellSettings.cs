@@ -15,6 +15,9 @@ public sealed class ShellSettings
 {
     public const string FileName = "tidegrove.settings.json";
 
+    /// <summary>What <see cref="SourceOf"/> answers for a setting that no file, variable or option gave.</summary>
+    public const string DefaultSource = "the built-in default";
+
     /// <summary>URL of the server-list endpoint fetched at start.</summary>
     public string ServerListUrl { get; set; } = "http://127.0.0.1:39997/serverList";
 
@@ -29,6 +32,9 @@ public sealed class ShellSettings
 
     /// <summary>Public key (SubjectPublicKeyInfo, Base64) that signs the hot-update assembly.</summary>
     public string HotFixPublicKey { get; set; } = "";
+
+    /// <summary>Language of the texts: "en", "zh" or a language table's name; empty follows the system's language.</summary>
+    public string Language { get; set; } = "";
 
     /// <summary>Font file for user-interface text; empty means search the usual system folders.</summary>
     public string FontPath { get; set; } = "";
@@ -60,6 +66,8 @@ public sealed class ShellSettings
 
     private static ShellSettings? s_Current;
 
+    private readonly Dictionary<string, string> m_Sources = new(StringComparer.Ordinal);
+
     /// <summary>The settings in force; loaded from beside the app on first use unless set.</summary>
     public static ShellSettings Current
     {
@@ -76,7 +84,16 @@ public sealed class ShellSettings
         {
             try
             {
-                settings = JsonSerializer.Deserialize<ShellSettings>(File.ReadAllText(path)) ?? settings;
+                var text = File.ReadAllText(path);
+                settings = JsonSerializer.Deserialize<ShellSettings>(text) ?? settings;
+                using var document = JsonDocument.Parse(text);
+                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (var given in document.RootElement.EnumerateObject())
+                    {
+                        settings.m_Sources[given.Name] = "the settings file " + path;
+                    }
+                }
             }
             catch (JsonException e)
             {
@@ -94,6 +111,7 @@ public sealed class ShellSettings
             if (environment[variable] is string fromEnvironment)
             {
                 Set(settings, property, fromEnvironment, variable);
+                settings.m_Sources[property.Name] = "the environment variable " + variable;
             }
             var option = "--" + key;
             for (var i = 0; i + 1 < args.Count; i++)
@@ -101,11 +119,16 @@ public sealed class ShellSettings
                 if (args[i] == option)
                 {
                     Set(settings, property, args[i + 1], option);
+                    settings.m_Sources[property.Name] = "the command-line option " + option;
                 }
             }
         }
         return settings;
     }
+
+    /// <summary>Where the value of setting <paramref name="name"/> (a property name) came from, for the start-up log:
+    /// the settings file, an environment variable, a command-line option or <see cref="DefaultSource"/>.</summary>
+    public string SourceOf(string name) => m_Sources.TryGetValue(name, out var source) ? source : DefaultSource;
 
     /// <summary>The command-line option of every setting ("--server-list-url", "--font-path", ...), for programs that
     /// check their command line before handing it to <see cref="Load"/>.</summary>

@@ -4,11 +4,12 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
+using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.UI;
-using static Tidegrove.Desktop.Scene.UiKit;
+using static Tidegrove.Screens.UiKit;
 
-namespace Tidegrove.Desktop.Scene;
+namespace Tidegrove.Screens;
 
 /// <summary>
 /// Builds the update panel in the camera-space canvas: backdrop with glow and six turning stars, the title, the
@@ -38,7 +39,7 @@ internal static class PanelBuilder
 
         var (serverButton, granule, nick, mark) = ServerBar(root);
         var affirm = At("BtnAffirm", root, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(520f, 112f));
-        var affirmButton = Button(affirm, "进入游戏", Accent, new Color(0.12f, 0.09f, 0.05f), 50, textId: 35);
+        var affirmButton = Button(affirm, Accent, new Color(0.12f, 0.09f, 0.05f), 50, ShellTexts.EnterGame);
 
         var progress = Progress(root);
         var picker = Picker(root, out var content);
@@ -91,7 +92,7 @@ internal static class PanelBuilder
     private static void Title(SceneObject root)
     {
         var title = At("Title", root, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1200f, 170f));
-        Label(title, "Name", "潮汐岛", 136, Ink);
+        Label(title, "Name", ShellTexts.GameTitle, 136, Ink);
         var subtitle = At("Subtitle", root, new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(1200f, 60f));
         Label(subtitle, "Name", "T I D E G R O V E", 38, Muted);
     }
@@ -99,7 +100,7 @@ internal static class PanelBuilder
     private static (Button Button, UIRichText Granule, UIRichText Nick, Image Mark) ServerBar(SceneObject root)
     {
         var bar = At("BtnServer", root, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(780f, 118f));
-        var button = Button(bar, "", PanelLine, Ink);
+        var button = Button(bar, PanelLine);
         Image(Node("Body", bar, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f)), Panel, Rounded, sliced: true, hit: false);
         var mark = At("MarkImage", bar, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(46f, 46f));
         var markImage = Image(mark, Color.White, null, hit: false);
@@ -109,7 +110,7 @@ internal static class PanelBuilder
         var nick = Label(nickNode, "Text", "", 42, Ink, TextAnchor.MiddleLeft);
         nick.Ellipsis = true;
         var hintNode = Node("Switch", bar, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-190f, 0f), new Vector2(-40f, 0f));
-        Label(hintNode, "Text", "切换 ›", 34, Muted, TextAnchor.MiddleRight, textId: 37);
+        Label(hintNode, "Text", ShellTexts.SwitchServer, 34, Muted, TextAnchor.MiddleRight);
         return (button, granule, nick, markImage);
     }
 
@@ -141,9 +142,10 @@ internal static class PanelBuilder
         var window = At("Window", picker, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 760f));
         Framed(window);
         var titleNode = Node("Title", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -120f), new Vector2(0f, 0f));
-        Label(titleNode, "Text", "选择服务器", 50, Ink, textId: 36);
+        Label(titleNode, "Text", ShellTexts.ChooseServer, 50, Ink);
         var close = At("BtnServerOver", window, new Vector2(1f, 1f), new Vector2(-70f, -62f), new Vector2(84f, 84f));
-        var closeButton = Button(close, "×", new Color(1f, 1f, 1f, 0.10f), Ink, 56);
+        var closeButton = Button(close, new Color(1f, 1f, 1f, 0.10f));
+        Label(close, "Caption", "×", 56, Ink);
 
         var list = Node("List", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(50f, -600f), new Vector2(-50f, -135f));
         // The list's own rectangle is the viewport: servers beyond it are cut off instead of spilling past the window.
@@ -154,7 +156,7 @@ internal static class PanelBuilder
         content.m_Template = ItemTemplate(list);
 
         var sure = At("BtnSureServer", window, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(380f, 100f));
-        var sureButton = Button(sure, "确定", Accent, new Color(0.12f, 0.09f, 0.05f), 44, textId: 33);
+        var sureButton = Button(sure, Accent, new Color(0.12f, 0.09f, 0.05f), 44, ShellTexts.Confirm);
 
         var references = picker.AddComponent<UIReference>();
         references.fields.Add(Ref("BtnServerOver", closeButton));
@@ -170,7 +172,7 @@ internal static class PanelBuilder
         ((RectNode)light.Transform).OffsetMax = new Vector2(6f, 6f);
         Image(light, Accent, Rounded, sliced: true, hit: false);
         var face = Fill("Face", cell);
-        var button = Button(face, "", new Color(0.12f, 0.22f, 0.34f, 1f), Ink);
+        var button = Button(face, new Color(0.12f, 0.22f, 0.34f, 1f));
         var mark = At("MarkImage", face, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(42f, 42f));
         var markImage = Image(mark, Color.White, null, hit: false);
         var granule = Label(Node("GranuleUIText", face, Vector2.Zero, new Vector2(0f, 1f), new Vector2(100f, 0f), new Vector2(240f, 0f)), "Text", "", 40, Accent, TextAnchor.MiddleLeft);
@@ -208,8 +210,8 @@ internal static class PanelBuilder
         message.LineSpacing = 1.35f;
         var row = Node("Buttons", window, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 40f), new Vector2(-40f, 150f));
         row.AddComponent<HorizontalLayoutGroup>().Spacing = 60f;
-        var cancel = Button(At("HintCancle", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), "取消", new Color(0.30f, 0.38f, 0.48f), Ink, 42, textId: 34);
-        var confirm = Button(At("HintConfirm", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), "确定", Accent, new Color(0.12f, 0.09f, 0.05f), 42, textId: 33);
+        var cancel = Button(At("HintCancle", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), new Color(0.30f, 0.38f, 0.48f), Ink, 42, ShellTexts.Quit);
+        var confirm = Button(At("HintConfirm", row, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 100f)), Accent, new Color(0.12f, 0.09f, 0.05f), 42, ShellTexts.Confirm);
         prompt.SetActive(false);
         return (prompt, title, message, confirm, cancel);
     }

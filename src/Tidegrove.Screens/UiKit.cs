@@ -4,9 +4,10 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
+using Tidegrove.Shell.Data;
 using Tidegrove.Shell.UI;
 
-namespace Tidegrove.Desktop.Scene;
+namespace Tidegrove.Screens;
 
 /// <summary>Small builders for the screens made in code: rect nodes placed by anchors, images, labels, buttons,
 /// all in canvas units of the 1920 x 1080 reference layout. Main thread only.</summary>
@@ -64,16 +65,11 @@ internal static class UiKit
     /// <summary>Fixed captions that take their text from the language tables once loaded (see <see cref="PanelCaptions"/>).</summary>
     public static PanelCaptions? Captions { get; set; }
 
-    /// <summary>A label filling its parent; with a text id it follows the language tables once they are loaded.</summary>
-    public static UIRichText Label(SceneObject parent, string name, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, int textId = 0)
+    /// <summary>A label filling its parent.</summary>
+    public static UIRichText Label(SceneObject parent, string name, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var obj = Fill(name, parent);
         var label = obj.AddComponent<UIRichText>();
-        if (textId != 0 && Captions != null)
-        {
-            Captions.Labels.Add(obj.AddComponent<UILanguage>());
-            Captions.Ids.Add(textId);
-        }
         label.Content = text;
         label.FontSize = size;
         label.Color = color;
@@ -81,17 +77,34 @@ internal static class UiKit
         return label;
     }
 
-    /// <summary>A rounded button with a centred caption; hover and press darken its background.</summary>
-    public static Button Button(SceneObject obj, string caption, Color background, Color captionColor, int fontSize = 40, int textId = 0)
+    /// <summary>A label showing text <paramref name="textId"/>: the shell's built-in text in the run's language
+    /// from the start, then the language tables' text once they are loaded (see <see cref="PanelCaptions"/>).</summary>
+    public static UIRichText Label(SceneObject parent, string name, int textId, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Label(parent, name, ShellTexts.Get(LanguageManager.Instance.GetDefaultLanguage(), textId), size, color, alignment);
+        if (Captions != null)
+        {
+            Captions.Labels.Add(label.SceneObject.AddComponent<UILanguage>());
+            Captions.Ids.Add(textId);
+        }
+        return label;
+    }
+
+    /// <summary>A rounded button; hover and press darken its background.</summary>
+    public static Button Button(SceneObject obj, Color background)
     {
         var image = Image(obj, background, Rounded, sliced: true);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Colors = new ColorBlock(Color.White, new Color(0.88f, 0.92f, 0.96f), new Color(0.70f, 0.74f, 0.80f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
-        if (caption.Length > 0)
-        {
-            Label(obj, "Caption", caption, fontSize, captionColor, textId: textId);
-        }
+        return button;
+    }
+
+    /// <summary>A rounded button with a centred caption showing text <paramref name="textId"/>.</summary>
+    public static Button Button(SceneObject obj, Color background, Color captionColor, int fontSize, int textId)
+    {
+        var button = Button(obj, background);
+        Label(obj, "Caption", textId, fontSize, captionColor);
         return button;
     }
 

@@ -2,7 +2,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.UI;
 
-namespace Tidegrove.Desktop.Scene;
+namespace Tidegrove.Screens;
 
 /// <summary>
 /// Gives the fixed captions of the panel (buttons, titles) their text ids once the language tables are loaded:
@@ -31,9 +31,10 @@ internal sealed class PanelCaptions : Behaviour
         m_Applied = true;
         for (var i = 0; i < Labels.Count; i++)
         {
+            // A label given another id meanwhile (a prompt's "Retry") keeps it.
             if (IsAlive(Labels[i]))
             {
-                Labels[i].SetTxt(Ids[i]);
+                Labels[i].SetTxt(Labels[i].ID != 0 ? Labels[i].ID : Ids[i]);
             }
         }
     }
