@@ -40,6 +40,12 @@ public sealed class ShellSettings
     public string FontPath { get; set; } = "";
 
     /// <summary>
+    /// Folder that pictures saved to the gallery go to; empty means a "Tidegrove" folder in the user's pictures folder
+    /// (or, where the user has none, a "Gallery" folder in the persistent data folder).
+    /// </summary>
+    public string GalleryFolder { get; set; } = "";
+
+    /// <summary>
     /// PEM or DER file of root certificates that https servers (server list, patch server) may chain to besides the
     /// system's store, for a deployment behind a private certificate authority; empty for none. A relative path is
     /// taken from the app's folder.

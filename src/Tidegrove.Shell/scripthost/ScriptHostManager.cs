@@ -157,6 +157,7 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
         domain.RegisterCrossBindingAdaptor(new ScriptBehaviourAdapter());
         domain.RegisterCrossBindingAdaptor(new IExcelBinaryAdapter());
         domain.RegisterCrossBindingAdaptor(new IAsyncStateMachineAdapter());
+        domain.RegisterCrossBindingAdaptor(new UIBindArrayLoopModelAdapter());
         SetupAddComponentRedirect();
         SetupGetComponentRedirect();
     }
