@@ -4,6 +4,7 @@ using Tidegrove.Desktop.Window;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.Tweening;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell;
 using Tidegrove.Shell.Data;
@@ -85,6 +86,7 @@ internal sealed class AutoplayRun
             GameInput.Release(0, release);
             m_Release = null;
         }
+        HoldStars();
         if (m_ShotName != null || GameApplication.IsQuitRequested)
         {
             return;
@@ -201,6 +203,24 @@ internal sealed class AutoplayRun
         m_AfterShot = null;
         m_Current = null;
         m_Stages.Clear();
+    }
+
+    /// <summary>The panel's stars turn with the clock, so each run would shoot them at other angles: the scripted
+    /// run holds them at their starting angle, and every run draws them alike.</summary>
+    private void HoldStars()
+    {
+        if (m_Start.m_HotFixPanel?.m_IReference is not { } stars || !EngineObject.IsAlive(stars))
+        {
+            return;
+        }
+        foreach (var field in stars.fields)
+        {
+            if (field.refValue is SceneObject star && EngineObject.IsAlive(star))
+            {
+                Tweens.Kill(star.Transform);
+                star.Transform.LocalEulerAngles = Vector3.Zero;
+            }
+        }
     }
 
     private static bool ResizedTo(int width, int height) => GameScreen.Width == width && GameScreen.Height == height;
