@@ -24,6 +24,7 @@ public sealed class RecyclingListPage : GalleryPage
     ];
 
     private UIRichText? m_Status;
+    private int m_RowTotal;
     private bool m_Started;
 
     public override string Title => "循环列表";
@@ -68,18 +69,25 @@ public sealed class RecyclingListPage : GalleryPage
             return;
         }
         m_Started = true;
-        var rows = new UIBindArrayLoopModel[RowCount];
-        for (var i = 0; i < rows.Length; i++)
-        {
-            rows[i] = new GalleryRow(i, s_Islands[i % s_Islands.Length] + "岛 · 第 " + (i + 1).ToString("N0", CultureInfo.InvariantCulture) + " 行");
-        }
-        Column!.Init(rows, BindRow);
+        FillColumn(RowCount);
         var cards = new UIBindArrayLoopModel[CardCount];
         for (var i = 0; i < cards.Length; i++)
         {
             cards[i] = new GalleryRow(i, s_Islands[i % s_Islands.Length] + "岛");
         }
         Cards!.Init(cards, BindCard);
+    }
+
+    /// <summary>Starts the column over with <paramref name="count"/> sample rows.</summary>
+    public void FillColumn(int count)
+    {
+        var rows = new UIBindArrayLoopModel[count];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            rows[i] = new GalleryRow(i, s_Islands[i % s_Islands.Length] + "岛 · 第 " + (i + 1).ToString("N0", CultureInfo.InvariantCulture) + " 行");
+        }
+        m_RowTotal = count;
+        Column!.Init(rows, BindRow);
     }
 
     public override IEnumerable<GalleryStage> Stages(GalleryDriver driver)
@@ -201,7 +209,7 @@ public sealed class RecyclingListPage : GalleryPage
             last = Math.Max(last, item.m_Id);
         }
         m_Status.Content = string.Create(CultureInfo.InvariantCulture,
-            $"共 {RowCount:N0} 行 · 活动条目 {LiveColumnItems} 个 · 当前第 {first + 1:N0}–{last + 1:N0} 行");
+            $"共 {m_RowTotal:N0} 行 · 活动条目 {LiveColumnItems} 个 · 当前第 {first + 1:N0}–{last + 1:N0} 行");
     }
 
     /// <summary>Keeps the status line current once per frame.</summary>
