@@ -54,6 +54,7 @@ public class ScriptApiSurfaceTests
         { "UIReference", "GetValue Get" },
         { "PrefsUtils", "GetInt SetInt SetString GetString" },
         { "Str", "AccountData Guide" },
+        { "UISkeletonFunction", "Play Add SetTimeScale UnreliablePlay SetColor SetSkin" },
     };
 
     [Fact]
@@ -61,17 +62,22 @@ public class ScriptApiSurfaceTests
     {
         var domain = new ScriptDomain();
         domain.LoadAssembly(new MemoryStream(s_Image.Value));
-        var surface = domain.FindType("ScriptApiSurface.ShellSurface")!.ReflectionType;
+        // Every public static class of the fixture's namespace holds touches of one group of members.
+        var surfaces = domain.LoadedTypes.Values.Select(t => t.ReflectionType)
+            .Where(t => t.Namespace == "ScriptApiSurface" && t.IsPublic && t.IsAbstract && t.IsSealed)
+            .ToArray();
 
-        var methods = surface.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+        var methods = surfaces.SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)).ToArray();
         foreach (var method in methods)
         {
             // Compiling a method binds each member it touches; a member missing from the shell fails here.
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
 
+        Assert.Contains(surfaces, t => t.Name == "ShellSurface");
+        Assert.Contains(surfaces, t => t.Name == "AnimationSurface");
         Assert.NotEmpty(methods);
-        Assert.True(domain.IsScriptType(surface));
+        Assert.All(surfaces, t => Assert.True(domain.IsScriptType(t)));
         domain.Unload();
     }
 
