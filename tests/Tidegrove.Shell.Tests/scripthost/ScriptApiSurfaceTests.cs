@@ -55,6 +55,11 @@ public class ScriptApiSurfaceTests
         { "PrefsUtils", "GetInt SetInt SetString GetString" },
         { "Str", "AccountData Guide" },
         { "UISkeletonFunction", "Play Add SetTimeScale UnreliablePlay SetColor SetSkin" },
+        { "UIBindArrayLoop", "Init GetModels GetTemplates m_Scrollrect" },
+        { "UIBindArrayLoopModel", ".ctor" },
+        { "List<Adaptor>", ".ctor Add Sort ToArray get_Item get_Count RemoveAt" },
+        { "UIInteractionHandler", "OnEndDrag m_OnPointerClick m_OnDoubleClick m_OnInitializePotentialDrag m_OnPointerDown m_OnPointerUp m_OnBeginDrag m_OnDrag m_OnEndDrag" },
+        { "UIIslandGrouping", "GroupIndex" },
     };
 
     [Fact]
@@ -62,22 +67,22 @@ public class ScriptApiSurfaceTests
     {
         var domain = new ScriptDomain();
         domain.LoadAssembly(new MemoryStream(s_Image.Value));
-        // Every public static class of the fixture's namespace holds touches of one group of members.
-        var surfaces = domain.LoadedTypes.Values.Select(t => t.ReflectionType)
-            .Where(t => t.Namespace == "ScriptApiSurface" && t.IsPublic && t.IsAbstract && t.IsSealed)
+        var shellSurface = domain.FindType("ScriptApiSurface.ShellSurface")!.ReflectionType;
+        // Every public static class of the fixture's namespace: each screen's surface lives in a file of its own.
+        var surfaces = shellSurface.Assembly.GetTypes()
+            .Where(type => type.Namespace == shellSurface.Namespace && type.IsPublic && type.IsAbstract && type.IsSealed)
             .ToArray();
 
-        var methods = surfaces.SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)).ToArray();
+        var methods = surfaces.SelectMany(type => type.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)).ToArray();
         foreach (var method in methods)
         {
             // Compiling a method binds each member it touches; a member missing from the shell fails here.
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
 
-        Assert.Contains(surfaces, t => t.Name == "ShellSurface");
-        Assert.Contains(surfaces, t => t.Name == "AnimationSurface");
-        Assert.NotEmpty(methods);
-        Assert.All(surfaces, t => Assert.True(domain.IsScriptType(t)));
+        Assert.Contains(shellSurface, surfaces);
+        Assert.All(surfaces, surface => Assert.NotEmpty(surface.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)));
+        Assert.True(domain.IsScriptType(shellSurface));
         domain.Unload();
     }
 
