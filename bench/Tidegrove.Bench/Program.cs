@@ -15,6 +15,7 @@ public static class Program
         ["async-budget"] = AsyncBudgetBenchmark.Run,
         ["panel-frames"] = PanelFramesBenchmark.Run,
         ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
     };
 
     public static int Main(string[] args)
