@@ -14,6 +14,8 @@ public static class Program
         ["bundle-load"] = BundleLoadBenchmark.Run,
         ["async-budget"] = AsyncBudgetBenchmark.Run,
         ["panel-frames"] = PanelFramesBenchmark.Run,
+        ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -55,6 +55,7 @@ public class ScriptApiSurfaceTests
         { "UIReference", "GetValue Get" },
         { "PrefsUtils", "GetInt SetInt SetString GetString" },
         { "Str", "AccountData Guide" },
+        { "UISkeletonFunction", "Play Add SetTimeScale UnreliablePlay SetColor SetSkin" },
         { "UIBindArrayLoop", "Init GetModels GetTemplates m_Scrollrect" },
         { "UIBindArrayLoopModel", ".ctor" },
         { "List<Adaptor>", ".ctor Add Sort ToArray get_Item get_Count RemoveAt" },
