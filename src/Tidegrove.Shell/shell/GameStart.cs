@@ -263,6 +263,8 @@ public class GameStart : BehaviourSingleton<GameStart>
         using (var request = WebRequest.Get(url))
         {
             request.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
+            // A cache on the way must revalidate: a stale list could point the player at a retired patch server.
+            request.SetRequestHeader("Cache-Control", "no-cache");
             request.Timeout = SERVERLISTTIMEOUT;
             yield return request.Send();
             if (request.Result != WebRequestResult.Success)
