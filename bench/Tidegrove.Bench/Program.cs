@@ -1,9 +1,9 @@
 namespace Tidegrove.Bench;
 
-/// <summary>Benchmarks by name; each prints its last line as "NAME ratio=R target=T". Add a benchmark with one line in <see cref="Benchmarks"/>.</summary>
+/// <summary>Benchmarks by name; each prints its last line as "NAME ratio=R target=T". Add a benchmark with one line in <see cref="s_Benchmarks"/>.</summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<string[], int>> s_Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-loop"] = FrameLoopBenchmark.Run,
         ["script-calls"] = ScriptCallsBenchmark.Run,
@@ -18,9 +18,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
+        if (args.Length == 0 || !s_Benchmarks.TryGetValue(args[0], out var run))
         {
-            Console.Error.WriteLine($"usage: Tidegrove.Bench NAME [ARGS]; NAME is one of: {string.Join(", ", Benchmarks.Keys.Order())}");
+            Console.Error.WriteLine($"usage: Tidegrove.Bench NAME [ARGS]; NAME is one of: {string.Join(", ", s_Benchmarks.Keys.Order())}");
             return 2;
         }
 

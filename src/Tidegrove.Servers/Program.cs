@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tidegrove.Content.Cli;
 using Tidegrove.Servers.Serve;
 
 namespace Tidegrove.Servers;
@@ -17,6 +18,11 @@ public static class Program
         try
         {
             servers = ServeCommand.Build(args[1..]);
+        }
+        catch (ContentException e)
+        {
+            await Console.Error.WriteLineAsync(e.ToString());
+            return 2;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

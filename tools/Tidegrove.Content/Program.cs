@@ -6,6 +6,7 @@ using Tidegrove.Content.Cli;
 using Tidegrove.Content.HotFix;
 using Tidegrove.Content.Language;
 using Tidegrove.Content.Patches;
+using Tidegrove.Content.Tables;
 
 namespace Tidegrove.Content;
 
@@ -27,6 +28,7 @@ public static class Program
     [
         new HotFixStep(),
         new LanguageTablesStep(),
+        new TablesStep(),
         new BundleBuildStep(PrefabFactories),
         new ShippedFilesStep(),
         new PackedMd5Step(),

@@ -36,6 +36,7 @@ public sealed class EmbeddedServers : IAsyncDisposable
 
     /// <summary>Starts the three servers; on a failure the ones already started are stopped again.</summary>
     /// <param name="patchRoot">The folder the "patch" command published into.</param>
+    /// <param name="cancellationToken">Stops the start-up; the servers already started are stopped again.</param>
     public static async Task<EmbeddedServers> StartAsync(string patchRoot, CancellationToken cancellationToken = default)
     {
         var patches = new PatchServer(patchRoot) { BytesPerSecond = PatchBytesPerSecond };

@@ -17,6 +17,7 @@ public static class HotFixEditionBuild
 
     /// <summary>Builds edition <paramref name="edition"/> of the project and returns the assembly's path.</summary>
     /// <param name="project">The scripts' project file.</param>
+    /// <param name="edition">The edition's name, stamped into the assembly and naming its output folders.</param>
     /// <param name="log">Receives the build's output when it fails.</param>
     public static string Build(string project, string edition, TextWriter log)
     {

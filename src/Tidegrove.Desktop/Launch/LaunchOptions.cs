@@ -44,6 +44,7 @@ public sealed record LaunchOptions
     public static string FullUsage => Usage + "  " + string.Join(" ", ShellSettings.OptionNames.Select(o => o + " VALUE")) + "\n";
 
     /// <summary>Reads <paramref name="args"/>; throws <see cref="LaunchOptionsException"/> for anything it cannot use.</summary>
+    /// <param name="args">The command line, without the program's name.</param>
     /// <param name="defaultDataFolder">The data folder when "--data" is absent.</param>
     public static LaunchOptions Parse(IReadOnlyList<string> args, string defaultDataFolder)
     {

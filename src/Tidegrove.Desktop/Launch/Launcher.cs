@@ -20,6 +20,8 @@ public static class Launcher
     /// <param name="args">The command line.</param>
     /// <param name="environment">The environment variables (TIDEGROVE_* settings).</param>
     /// <param name="appFolder">The folder of the program (settings file, repository search).</param>
+    /// <param name="output">Receives the usage text and the servers' addresses.</param>
+    /// <param name="error">Receives what went wrong before the window.</param>
     /// <param name="runWindow">Opens the window and returns the exit code once it has closed.</param>
     public static int Run(IReadOnlyList<string> args, System.Collections.IDictionary environment, string appFolder,
         TextWriter output, TextWriter error, Func<LaunchContext, int> runWindow)

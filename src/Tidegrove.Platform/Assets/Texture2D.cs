@@ -15,7 +15,7 @@ public sealed class Texture2D : Asset
     /// <summary>The largest width or height an encoded image may have (beyond what any device's textures hold).</summary>
     public const int MaxImageSide = 8192;
 
-    private byte[] pixels;
+    private byte[] m_Pixels;
 
     /// <summary>Creates a transparent black texture.</summary>
     public Texture2D(int width, int height, string name = "")
@@ -25,7 +25,7 @@ public sealed class Texture2D : Asset
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        pixels = new byte[checked(width * height * 4)];
+        m_Pixels = new byte[checked(width * height * 4)];
     }
 
     /// <summary>Width in pixels.</summary>
@@ -43,7 +43,7 @@ public sealed class Texture2D : Asset
     {
         var (width, height, rgba) = DecodeImage(encoded);
         var texture = new Texture2D(width, height, name);
-        texture.pixels = rgba;
+        texture.m_Pixels = rgba;
         return texture;
     }
 
@@ -52,7 +52,7 @@ public sealed class Texture2D : Asset
     {
         try
         {
-            (Width, Height, pixels) = DecodeImage(encoded);
+            (Width, Height, m_Pixels) = DecodeImage(encoded);
         }
         catch (InvalidDataException)
         {
@@ -66,7 +66,7 @@ public sealed class Texture2D : Asset
     /// <summary>Encodes the pixels as a PNG file.</summary>
     public byte[] EncodeToPng()
     {
-        var topFirst = Flip(pixels, Width, Height);
+        var topFirst = Flip(m_Pixels, Width, Height);
         using var output = new MemoryStream();
         new ImageWriter().WritePng(topFirst, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
         return output.ToArray();
@@ -76,14 +76,14 @@ public sealed class Texture2D : Asset
     public Color GetPixel(int x, int y)
     {
         var i = Offset(x, y);
-        return Color.FromRgba32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return Color.FromRgba32(m_Pixels[i], m_Pixels[i + 1], m_Pixels[i + 2], m_Pixels[i + 3]);
     }
 
     /// <summary>Sets the pixel at (x, y); call <see cref="Apply"/> when done so the renderer uploads the change.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         var i = Offset(x, y);
-        (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = color.ToRgba32();
+        (m_Pixels[i], m_Pixels[i + 1], m_Pixels[i + 2], m_Pixels[i + 3]) = color.ToRgba32();
     }
 
     /// <summary>All pixels, row by row from the bottom.</summary>
@@ -92,7 +92,7 @@ public sealed class Texture2D : Asset
         var result = new Color[Width * Height];
         for (var p = 0; p < result.Length; p++)
         {
-            result[p] = Color.FromRgba32(pixels[p * 4], pixels[(p * 4) + 1], pixels[(p * 4) + 2], pixels[(p * 4) + 3]);
+            result[p] = Color.FromRgba32(m_Pixels[p * 4], m_Pixels[(p * 4) + 1], m_Pixels[(p * 4) + 2], m_Pixels[(p * 4) + 3]);
         }
 
         return result;
@@ -108,24 +108,24 @@ public sealed class Texture2D : Asset
 
         for (var p = 0; p < colors.Length; p++)
         {
-            (pixels[p * 4], pixels[(p * 4) + 1], pixels[(p * 4) + 2], pixels[(p * 4) + 3]) = colors[p].ToRgba32();
+            (m_Pixels[p * 4], m_Pixels[(p * 4) + 1], m_Pixels[(p * 4) + 2], m_Pixels[(p * 4) + 3]) = colors[p].ToRgba32();
         }
 
         ContentVersion++;
     }
 
     /// <summary>The raw RGBA bytes, row by row from the bottom: the texture's own buffer, for the renderer and fast readers.</summary>
-    public Span<byte> GetRawData() => pixels;
+    public Span<byte> GetRawData() => m_Pixels;
 
     /// <summary>Replaces the raw RGBA bytes (row by row from the bottom) and marks the texture changed.</summary>
     public void SetRawData(ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != pixels.Length)
+        if (rgba.Length != m_Pixels.Length)
         {
-            throw new ArgumentException($"Expected {pixels.Length} bytes, got {rgba.Length}.", nameof(rgba));
+            throw new ArgumentException($"Expected {m_Pixels.Length} bytes, got {rgba.Length}.", nameof(rgba));
         }
 
-        rgba.CopyTo(pixels);
+        rgba.CopyTo(m_Pixels);
         ContentVersion++;
     }
 
@@ -135,7 +135,7 @@ public sealed class Texture2D : Asset
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        pixels = [];
+        m_Pixels = [];
         Width = 0;
         Height = 0;
     }

@@ -24,13 +24,10 @@ public sealed class AssetBundle
     private static readonly List<AssetBundle> s_Loaded = [];
 
     [ThreadStatic]
-    private static int t_ReferenceDepth;
+    private static int s_ReferenceDepth;
 
-    /// <summary>
-    /// While set and not signalled, background loads wait (on their worker thread, at most 30 s) before decoding, so
-    /// that a test can observe a load that is still in flight; never set by the product.
-    /// </summary>
-    internal static ManualResetEventSlim? BackgroundLoadGate { get; set; }
+    /// <summary>Where background loads decode: the thread pool; a test substitutes one that holds the work.</summary>
+    internal static TaskScheduler BackgroundScheduler { get; set; } = TaskScheduler.Default;
 
     private readonly BundleArchive m_Archive;
     private readonly Lock m_Gate = new();
@@ -144,12 +141,19 @@ public sealed class AssetBundle
             }
         }
         var request = new AssetBundleRequest(this, entry.Name, type);
-        var gate = BackgroundLoadGate;
-        ThreadPool.UnsafeQueueUserWorkItem(r =>
+        _ = Task.Factory.StartNew(() =>
         {
-            gate?.Wait(TimeSpan.FromSeconds(30));
-            r.Finish(Decode(entry, resultType));
-        }, request, preferLocal: false);
+            // The request ends whatever happens to the read, so that its waiter is never left waiting.
+            EngineObject? decoded = null;
+            try
+            {
+                decoded = Decode(entry, resultType);
+            }
+            finally
+            {
+                request.Finish(decoded);
+            }
+        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, BackgroundScheduler);
         return request;
     }
 
@@ -265,11 +269,11 @@ public sealed class AssetBundle
 
     private SceneObject? LoadPrefab(BundleIndexEntry entry, byte[] bytes)
     {
-        if (t_ReferenceDepth >= MaxReferenceDepth)
+        if (s_ReferenceDepth >= MaxReferenceDepth)
         {
             return null;
         }
-        t_ReferenceDepth++;
+        s_ReferenceDepth++;
         try
         {
             var template = PrefabSerializer.Load(bytes, new ReferenceResolver(this));
@@ -278,7 +282,7 @@ public sealed class AssetBundle
         }
         finally
         {
-            t_ReferenceDepth--;
+            s_ReferenceDepth--;
         }
     }
 

@@ -9,18 +9,18 @@ namespace Tidegrove.Platform.Core;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextInstanceId;
-    private string name = string.Empty;
+    private static int s_NextInstanceId;
+    private string m_Name = string.Empty;
 
     /// <summary>The object's name; scene lookups and asset bundles find objects by it.</summary>
     public virtual string Name
     {
-        get => name;
-        set => name = value ?? string.Empty;
+        get => m_Name;
+        set => m_Name = value ?? string.Empty;
     }
 
     /// <summary>A number unique to this object for the life of the process; caches key on it. Any thread.</summary>
-    public int InstanceId { get; } = Interlocked.Increment(ref nextInstanceId);
+    public int InstanceId { get; } = Interlocked.Increment(ref s_NextInstanceId);
 
     /// <summary>True once the object has been destroyed; a pending end-of-frame destroy is not yet destroyed.</summary>
     public bool IsDestroyed { get; private protected set; }

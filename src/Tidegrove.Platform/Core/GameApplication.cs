@@ -9,19 +9,19 @@ namespace Tidegrove.Platform.Core;
 /// </summary>
 public static class GameApplication
 {
-    private static volatile string persistentDataPath = string.Empty;
-    private static volatile string shippedContentPath = string.Empty;
-    private static readonly object deviceIdGate = new();
-    private static string? deviceUniqueIdentifier;
+    private static volatile string s_PersistentDataPath = string.Empty;
+    private static volatile string s_ShippedContentPath = string.Empty;
+    private static readonly object s_DeviceIdGate = new();
+    private static string? s_DeviceUniqueIdentifier;
 
     /// <summary>Frames per second the window aims at; -1 lets it run as fast as it can.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
     /// <summary>The writable folder that survives restarts (preferences, downloaded content, logs). No trailing separator.</summary>
-    public static string PersistentDataPath => persistentDataPath;
+    public static string PersistentDataPath => s_PersistentDataPath;
 
     /// <summary>The read-only folder of content shipped with the application. No trailing separator.</summary>
-    public static string ShippedContentPath => shippedContentPath;
+    public static string ShippedContentPath => s_ShippedContentPath;
 
     /// <summary>True when running inside the authoring tools rather than as a player build.</summary>
     public static bool IsEditor { get; private set; }
@@ -44,9 +44,9 @@ public static class GameApplication
     {
         get
         {
-            lock (deviceIdGate)
+            lock (s_DeviceIdGate)
             {
-                return deviceUniqueIdentifier ??= LoadOrCreateDeviceId(Path.Combine(persistentDataPath, "device-id"));
+                return s_DeviceUniqueIdentifier ??= LoadOrCreateDeviceId(Path.Combine(s_PersistentDataPath, "device-id"));
             }
         }
     }
@@ -75,8 +75,8 @@ public static class GameApplication
     internal static void Reset(EngineOptions options)
     {
         TargetFrameRate = -1;
-        persistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.PersistentDataPath));
-        shippedContentPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.ShippedContentPath));
+        s_PersistentDataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.PersistentDataPath));
+        s_ShippedContentPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.ShippedContentPath));
         IsEditor = options.IsEditor;
         PlatformName = options.PlatformName;
         Version = options.Version;
@@ -86,9 +86,9 @@ public static class GameApplication
         IsFocused = true;
         IsPaused = false;
         IsQuitRequested = false;
-        lock (deviceIdGate)
+        lock (s_DeviceIdGate)
         {
-            deviceUniqueIdentifier = null;
+            s_DeviceUniqueIdentifier = null;
         }
     }
 

@@ -13,42 +13,42 @@ public static class GameTime
     /// <summary>Default cap on one frame's game delta, so a long stall does not replay hundreds of fixed steps.</summary>
     public const float DefaultMaximumDeltaTime = 1f / 3f;
 
-    private static double time;
-    private static double unscaledTime;
-    private static double fixedTime;
-    private static double realtime;
-    private static float deltaTime;
-    private static float unscaledDeltaTime;
-    private static float timeScale = 1f;
-    private static float fixedDeltaTime = DefaultFixedDeltaTime;
-    private static float maximumDeltaTime = DefaultMaximumDeltaTime;
+    private static double s_Time;
+    private static double s_UnscaledTime;
+    private static double s_FixedTime;
+    private static double s_Realtime;
+    private static float s_DeltaTime;
+    private static float s_UnscaledDeltaTime;
+    private static float s_TimeScale = 1f;
+    private static float s_FixedDeltaTime = DefaultFixedDeltaTime;
+    private static float s_MaximumDeltaTime = DefaultMaximumDeltaTime;
 
     /// <summary>Game seconds since the engine started: scaled by <see cref="TimeScale"/>, clamped per frame.</summary>
-    public static float Time => (float)(InFixedStep ? fixedTime : time);
+    public static float Time => (float)(InFixedStep ? s_FixedTime : s_Time);
 
     /// <summary><see cref="Time"/> in double precision, for deadlines.</summary>
-    public static double TimeAsDouble => InFixedStep ? fixedTime : time;
+    public static double TimeAsDouble => InFixedStep ? s_FixedTime : s_Time;
 
     /// <summary>Seconds of frame time since the engine started, ignoring <see cref="TimeScale"/>.</summary>
-    public static float UnscaledTime => (float)unscaledTime;
+    public static float UnscaledTime => (float)s_UnscaledTime;
 
     /// <summary>Game seconds the current frame covers (the fixed step inside a fixed step).</summary>
-    public static float DeltaTime => InFixedStep ? fixedDeltaTime : deltaTime;
+    public static float DeltaTime => InFixedStep ? s_FixedDeltaTime : s_DeltaTime;
 
     /// <summary>Seconds the current frame covers, ignoring <see cref="TimeScale"/> and the clamp.</summary>
-    public static float UnscaledDeltaTime => unscaledDeltaTime;
+    public static float UnscaledDeltaTime => s_UnscaledDeltaTime;
 
     /// <summary>Number of frames started since the engine started; the first frame is 1.</summary>
     public static int FrameCount { get; private set; }
 
     /// <summary>Seconds on the engine's clock since the engine started, whether or not frames ran.</summary>
-    public static float RealtimeSinceStartup => (float)realtime;
+    public static float RealtimeSinceStartup => (float)s_Realtime;
 
     /// <summary><see cref="RealtimeSinceStartup"/> in double precision, for deadlines.</summary>
-    public static double RealtimeSinceStartupAsDouble => realtime;
+    public static double RealtimeSinceStartupAsDouble => s_Realtime;
 
     /// <summary>Game time this far into the fixed-step schedule.</summary>
-    public static float FixedTime => (float)fixedTime;
+    public static float FixedTime => (float)s_FixedTime;
 
     /// <summary>True while the engine runs fixed steps.</summary>
     public static bool InFixedStep { get; private set; }
@@ -56,47 +56,47 @@ public static class GameTime
     /// <summary>How fast game time runs against frame time; 0 pauses game time (real-time waits go on). Main thread.</summary>
     public static float TimeScale
     {
-        get => timeScale;
+        get => s_TimeScale;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            timeScale = value;
+            s_TimeScale = value;
         }
     }
 
     /// <summary>Length of a fixed step in game seconds (0.02 unless changed). Main thread.</summary>
     public static float FixedDeltaTime
     {
-        get => fixedDeltaTime;
+        get => s_FixedDeltaTime;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            fixedDeltaTime = value;
+            s_FixedDeltaTime = value;
         }
     }
 
     /// <summary>Cap on the game delta of one frame. Main thread.</summary>
     public static float MaximumDeltaTime
     {
-        get => maximumDeltaTime;
+        get => s_MaximumDeltaTime;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            maximumDeltaTime = value;
+            s_MaximumDeltaTime = value;
         }
     }
 
     internal static void Reset()
     {
-        time = 0;
-        unscaledTime = 0;
-        fixedTime = 0;
-        realtime = 0;
-        deltaTime = 0;
-        unscaledDeltaTime = 0;
-        timeScale = 1f;
-        fixedDeltaTime = DefaultFixedDeltaTime;
-        maximumDeltaTime = DefaultMaximumDeltaTime;
+        s_Time = 0;
+        s_UnscaledTime = 0;
+        s_FixedTime = 0;
+        s_Realtime = 0;
+        s_DeltaTime = 0;
+        s_UnscaledDeltaTime = 0;
+        s_TimeScale = 1f;
+        s_FixedDeltaTime = DefaultFixedDeltaTime;
+        s_MaximumDeltaTime = DefaultMaximumDeltaTime;
         FrameCount = 0;
         InFixedStep = false;
     }
@@ -104,22 +104,22 @@ public static class GameTime
     internal static void BeginFrame(float unscaledDelta, double realtimeNow)
     {
         FrameCount++;
-        realtime = realtimeNow;
-        unscaledDeltaTime = unscaledDelta;
-        unscaledTime += unscaledDelta;
-        deltaTime = Math.Min(unscaledDelta, maximumDeltaTime) * timeScale;
-        time += deltaTime;
+        s_Realtime = realtimeNow;
+        s_UnscaledDeltaTime = unscaledDelta;
+        s_UnscaledTime += unscaledDelta;
+        s_DeltaTime = Math.Min(unscaledDelta, s_MaximumDeltaTime) * s_TimeScale;
+        s_Time += s_DeltaTime;
     }
 
     /// <summary>Enters a fixed step if one is due; returns false when fixed time has caught up with game time.</summary>
     internal static bool TryBeginFixedStep()
     {
-        if (fixedTime + fixedDeltaTime > time + 1e-9)
+        if (s_FixedTime + s_FixedDeltaTime > s_Time + 1e-9)
         {
             return false;
         }
 
-        fixedTime += fixedDeltaTime;
+        s_FixedTime += s_FixedDeltaTime;
         InFixedStep = true;
         return true;
     }

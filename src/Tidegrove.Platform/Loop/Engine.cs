@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Scene;
 
@@ -8,7 +7,7 @@ namespace Tidegrove.Platform.Loop;
 /// The one process-wide engine: the scene, the frame loop and the clock. <see cref="Start"/> tears down
 /// the previous engine and resets every global platform service (services hook <see cref="Stopping"/>
 /// and <see cref="Started"/>). The window calls <see cref="Tick"/> once per frame; tests call
-/// <see cref="Step"/> with a <see cref="SteppedClock"/>. Everything here runs on the main thread, the
+/// <see cref="Step(float)"/> with a <see cref="SteppedClock"/>. Everything here runs on the main thread, the
 /// thread that called <see cref="Start"/>.
 /// </summary>
 /// <remarks>
@@ -18,33 +17,33 @@ namespace Tidegrove.Platform.Loop;
 /// </remarks>
 public sealed class Engine : IDisposable
 {
-    private static Engine? current;
+    private static Engine? s_Current;
 
-    private readonly SlotList<TickerEntry>[] tickers;
-    private readonly Dictionary<IFrameTicker, TickerEntry> tickerEntries = new(ReferenceEqualityComparer.Instance);
-    private TimeSpan startedAt;
-    private TimeSpan lastFrameAt;
-    private bool inFrame;
-    private bool disposed;
+    private readonly SlotList<TickerEntry>[] m_Tickers;
+    private readonly Dictionary<IFrameTicker, TickerEntry> m_TickerEntries = new(ReferenceEqualityComparer.Instance);
+    private TimeSpan m_StartedAt;
+    private TimeSpan m_LastFrameAt;
+    private bool m_InFrame;
+    private bool m_Disposed;
 
     private Engine(EngineOptions options)
     {
         Options = options;
         Clock = options.Clock;
         Graph = new SceneGraph();
-        tickers = new SlotList<TickerEntry>[Enum.GetValues<FramePhase>().Length];
-        for (var i = 0; i < tickers.Length; i++)
+        m_Tickers = new SlotList<TickerEntry>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < m_Tickers.Length; i++)
         {
-            tickers[i] = new SlotList<TickerEntry>(static (entry, slot) => entry.Slot = slot);
+            m_Tickers[i] = new SlotList<TickerEntry>(static (entry, slot) => entry.Slot = slot);
         }
     }
 
     /// <summary>The running engine.</summary>
     /// <exception cref="InvalidOperationException">No engine has been started.</exception>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running: call Engine.Start first.");
+    public static Engine Current => s_Current ?? throw new InvalidOperationException("No engine is running: call Engine.Start first.");
 
     /// <summary>True while an engine is running.</summary>
-    public static bool IsRunning => current is not null;
+    public static bool IsRunning => s_Current is not null;
 
     /// <summary>Raised on the main thread while an engine is being torn down, after its scene was destroyed. Services release what belonged to it.</summary>
     public static event Action<Engine>? Stopping;
@@ -83,15 +82,15 @@ public sealed class Engine : IDisposable
     public static Engine Start(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        current?.Dispose();
+        s_Current?.Dispose();
         Directory.CreateDirectory(options.PersistentDataPath);
         var engine = new Engine(options);
         GameTime.Reset();
         GameScreen.Reset(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         GameApplication.Reset(options);
-        engine.startedAt = engine.Clock.Elapsed;
-        engine.lastFrameAt = engine.startedAt;
-        current = engine;
+        engine.m_StartedAt = engine.Clock.Elapsed;
+        engine.m_LastFrameAt = engine.m_StartedAt;
+        s_Current = engine;
         Started?.Invoke(engine);
         return engine;
     }
@@ -165,47 +164,8 @@ public sealed class Engine : IDisposable
     public void Tick()
     {
         var now = Clock.Elapsed;
-        var delta = (float)(now - lastFrameAt).TotalSeconds;
+        var delta = (float)(now - m_LastFrameAt).TotalSeconds;
         RunFrame(Math.Max(delta, 0f));
-    }
-
-    /// <summary>
-    /// Steps frames of <paramref name="deltaSeconds"/> until <paramref name="condition"/> holds or
-    /// <paramref name="realCap"/> of wall-clock time has passed; true when the condition held. For tests
-    /// that wait on background I/O: frames are paced to wall-clock time so that time-outs measured on the
-    /// engine clock keep their meaning while the test waits. The condition is checked before each frame.
-    /// </summary>
-    public bool StepUntil(Func<bool> condition, TimeSpan realCap, float deltaSeconds = 1f / 60f)
-    {
-        ArgumentNullException.ThrowIfNull(condition);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(deltaSeconds);
-        var wall = Stopwatch.StartNew();
-        var stepped = 0L;
-        while (true)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            if (wall.Elapsed >= realCap)
-            {
-                return false;
-            }
-
-            var due = TimeSpan.FromSeconds(deltaSeconds * stepped);
-            if (wall.Elapsed < due)
-            {
-                // Waiting here is the point: this helper stands in for the wall clock between frames.
-#pragma warning disable RS0030
-                Thread.Sleep(1);
-#pragma warning restore RS0030
-                continue;
-            }
-
-            Step(deltaSeconds);
-            stepped++;
-        }
     }
 
     /// <summary>Registers a ticker advanced once per frame in <paramref name="phase"/>; registering one already registered moves it.</summary>
@@ -214,17 +174,17 @@ public sealed class Engine : IDisposable
         ArgumentNullException.ThrowIfNull(ticker);
         RemoveTicker(ticker);
         var entry = new TickerEntry(ticker, phase);
-        tickerEntries.Add(ticker, entry);
-        tickers[(int)phase].Add(entry);
+        m_TickerEntries.Add(ticker, entry);
+        m_Tickers[(int)phase].Add(entry);
     }
 
     /// <summary>Unregisters a ticker; it is not called again, even later in the current frame.</summary>
     public void RemoveTicker(IFrameTicker ticker)
     {
         ArgumentNullException.ThrowIfNull(ticker);
-        if (tickerEntries.Remove(ticker, out var entry) && entry.Slot >= 0)
+        if (m_TickerEntries.Remove(ticker, out var entry) && entry.Slot >= 0)
         {
-            tickers[(int)entry.Phase].RemoveAt(entry.Slot);
+            m_Tickers[(int)entry.Phase].RemoveAt(entry.Slot);
         }
     }
 
@@ -283,24 +243,24 @@ public sealed class Engine : IDisposable
     /// <summary>Tears the engine down: destroys its scene, stops its routines, drops its tickers and raises <see cref="Stopping"/>.</summary>
     public void Dispose()
     {
-        if (disposed)
+        if (m_Disposed)
         {
             return;
         }
 
-        disposed = true;
+        m_Disposed = true;
         HasQuit = true;
         Graph.DestroyAll();
-        foreach (var list in tickers)
+        foreach (var list in m_Tickers)
         {
             list.Clear();
         }
 
-        tickerEntries.Clear();
+        m_TickerEntries.Clear();
         Stopping?.Invoke(this);
-        if (current == this)
+        if (s_Current == this)
         {
-            current = null;
+            s_Current = null;
         }
     }
 
@@ -323,17 +283,17 @@ public sealed class Engine : IDisposable
             return;
         }
 
-        if (inFrame)
+        if (m_InFrame)
         {
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
         }
 
-        inFrame = true;
+        m_InFrame = true;
         try
         {
             var now = Clock.Elapsed;
-            lastFrameAt = now;
-            GameTime.BeginFrame(deltaSeconds, (now - startedAt).TotalSeconds);
+            m_LastFrameAt = now;
+            GameTime.BeginFrame(deltaSeconds, (now - m_StartedAt).TotalSeconds);
             RunTickers(FramePhase.Input);
             Graph.RunStarts();
             while (GameTime.TryBeginFixedStep())
@@ -357,13 +317,13 @@ public sealed class Engine : IDisposable
         }
         finally
         {
-            inFrame = false;
+            m_InFrame = false;
         }
     }
 
     private void RunTickers(FramePhase phase)
     {
-        var list = tickers[(int)phase];
+        var list = m_Tickers[(int)phase];
         var count = list.BeginIteration();
         for (var i = 0; i < count; i++)
         {

@@ -9,75 +9,75 @@ namespace Tidegrove.Platform.Loop;
 internal sealed class SlotList<T>
     where T : class
 {
-    private readonly Action<T, int> setSlot;
-    private T?[] items = new T?[16];
-    private int count;
-    private int holes;
+    private readonly Action<T, int> m_SetSlot;
+    private T?[] m_Items = new T?[16];
+    private int m_Count;
+    private int m_Holes;
 
-    public SlotList(Action<T, int> setSlot) => this.setSlot = setSlot;
+    public SlotList(Action<T, int> setSlot) => m_SetSlot = setSlot;
 
-    public int Count => count - holes;
+    public int Count => m_Count - m_Holes;
 
     public void Add(T item)
     {
-        if (count == items.Length)
+        if (m_Count == m_Items.Length)
         {
             // Never compact here: an iteration in progress relies on slots below its count staying put.
-            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref m_Items, m_Items.Length * 2);
         }
 
-        setSlot(item, count);
-        items[count++] = item;
+        m_SetSlot(item, m_Count);
+        m_Items[m_Count++] = item;
     }
 
     public void RemoveAt(int slot)
     {
-        var item = items[slot];
+        var item = m_Items[slot];
         if (item is null)
         {
             return;
         }
 
-        items[slot] = null;
-        setSlot(item, -1);
-        holes++;
+        m_Items[slot] = null;
+        m_SetSlot(item, -1);
+        m_Holes++;
     }
 
     /// <summary>Closes holes and returns the number of slots this iteration visits.</summary>
     public int BeginIteration()
     {
-        if (holes > 0)
+        if (m_Holes > 0)
         {
             Compact();
         }
 
-        return count;
+        return m_Count;
     }
 
     /// <summary>The item in a slot, or null when it was removed.</summary>
-    public T? this[int slot] => items[slot];
+    public T? this[int slot] => m_Items[slot];
 
     public void Clear()
     {
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < m_Count; i++)
         {
-            if (items[i] is { } item)
+            if (m_Items[i] is { } item)
             {
-                setSlot(item, -1);
+                m_SetSlot(item, -1);
             }
         }
 
-        Array.Clear(items, 0, count);
-        count = 0;
-        holes = 0;
+        Array.Clear(m_Items, 0, m_Count);
+        m_Count = 0;
+        m_Holes = 0;
     }
 
     /// <summary>Fills <paramref name="into"/> with the live items in order.</summary>
     public void CopyTo(List<T> into)
     {
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < m_Count; i++)
         {
-            if (items[i] is { } item)
+            if (m_Items[i] is { } item)
             {
                 into.Add(item);
             }
@@ -87,9 +87,9 @@ internal sealed class SlotList<T>
     private void Compact()
     {
         var write = 0;
-        for (var read = 0; read < count; read++)
+        for (var read = 0; read < m_Count; read++)
         {
-            var item = items[read];
+            var item = m_Items[read];
             if (item is null)
             {
                 continue;
@@ -97,15 +97,15 @@ internal sealed class SlotList<T>
 
             if (write != read)
             {
-                items[write] = item;
-                setSlot(item, write);
+                m_Items[write] = item;
+                m_SetSlot(item, write);
             }
 
             write++;
         }
 
-        Array.Clear(items, write, count - write);
-        count = write;
-        holes = 0;
+        Array.Clear(m_Items, write, m_Count - write);
+        m_Count = write;
+        m_Holes = 0;
     }
 }

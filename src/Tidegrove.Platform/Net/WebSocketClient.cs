@@ -21,22 +21,22 @@ namespace Tidegrove.Platform.Net;
 public sealed class WebSocketClient : IFrameTicker
 {
     /// <summary>How long a close handshake may wait for the server's answering close frame.</summary>
-    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan s_CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>The close code reported when a close frame carried none.</summary>
     public const int NoStatusCode = (int)WebSocketCloseStatus.Empty;
 
-    private readonly ConcurrentQueue<ClientEvent> events = new();
-    private readonly Channel<OutgoingFrame> outgoing = Channel.CreateUnbounded<OutgoingFrame>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly CancellationTokenSource connectCancel = new();
-    private readonly CancellationTokenSource receiveCancel = new();
-    private volatile OpeningResponse? openingResponse;
-    private volatile OutgoingFrame? closeRequest;
-    private bool opened;
-    private bool isOpen;
-    private bool closeCalled;
-    private bool ended;
-    private Engine? engine;
+    private readonly ConcurrentQueue<ClientEvent> m_Events = new();
+    private readonly Channel<OutgoingFrame> m_Outgoing = Channel.CreateUnbounded<OutgoingFrame>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource m_ConnectCancel = new();
+    private readonly CancellationTokenSource m_ReceiveCancel = new();
+    private volatile OpeningResponse? m_OpeningResponse;
+    private volatile OutgoingFrame? m_CloseRequest;
+    private bool m_Opened;
+    private bool m_IsOpen;
+    private bool m_CloseCalled;
+    private bool m_Ended;
+    private Engine? m_Engine;
 
     /// <summary>Makes a connection for <paramref name="url"/> without opening it.</summary>
     /// <exception cref="UriFormatException">The URL cannot be parsed.</exception>
@@ -88,24 +88,24 @@ public sealed class WebSocketClient : IFrameTicker
     internal TimeSpan? KeepAliveIntervalOverride { get; set; }
 
     /// <summary>True from the delivery of <see cref="Opened"/> until a close is asked for or the connection ends.</summary>
-    public bool IsOpen => isOpen;
+    public bool IsOpen => m_IsOpen;
 
     /// <summary>The server's answer to the opening request, once there is one (also when it refused the upgrade).</summary>
-    public OpeningResponse? OpeningResponse => openingResponse;
+    public OpeningResponse? OpeningResponse => m_OpeningResponse;
 
     /// <summary>Starts opening the connection; the outcome arrives as <see cref="Opened"/> or <see cref="Error"/>.</summary>
     public void Open()
     {
-        if (opened)
+        if (m_Opened)
         {
             throw new InvalidOperationException("A WebSocket connection is opened only once.");
         }
 
-        opened = true;
+        m_Opened = true;
         var keepAlive = KeepAlive ? KeepAliveIntervalOverride ?? WebSocket.DefaultKeepAliveInterval : TimeSpan.Zero;
         var proxy = Proxy;
-        engine = Engine.Current;
-        engine.AddTicker(this, FramePhase.Input);
+        m_Engine = Engine.Current;
+        m_Engine.AddTicker(this, FramePhase.Input);
         Engine.Stopping += OnEngineStopping;
         _ = Task.Run(() => RunAsync(keepAlive, proxy));
     }
@@ -114,12 +114,12 @@ public sealed class WebSocketClient : IFrameTicker
     public void Send(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (!isOpen)
+        if (!m_IsOpen)
         {
             throw new InvalidOperationException("The WebSocket connection is not open.");
         }
 
-        outgoing.Writer.TryWrite(OutgoingFrame.Text(text));
+        m_Outgoing.Writer.TryWrite(OutgoingFrame.Text(text));
     }
 
     /// <summary>Starts the close handshake with a close code and text, after the messages already sent.</summary>
@@ -136,12 +136,12 @@ public sealed class WebSocketClient : IFrameTicker
     void IFrameTicker.Tick()
     {
         // Only what had arrived when the frame began: a handler that makes more happen sees it next frame.
-        for (var pending = events.Count; pending > 0 && events.TryDequeue(out var e); pending--)
+        for (var pending = m_Events.Count; pending > 0 && m_Events.TryDequeue(out var e); pending--)
         {
             switch (e.Kind)
             {
                 case ClientEventKind.Opened:
-                    isOpen = !closeCalled;
+                    m_IsOpen = !m_CloseCalled;
                     Opened?.Invoke();
                     break;
                 case ClientEventKind.Message:
@@ -161,9 +161,9 @@ public sealed class WebSocketClient : IFrameTicker
 
     private void End()
     {
-        isOpen = false;
-        ended = true;
-        engine?.RemoveTicker(this);
+        m_IsOpen = false;
+        m_Ended = true;
+        m_Engine?.RemoveTicker(this);
         Engine.Stopping -= OnEngineStopping;
     }
 
@@ -174,34 +174,34 @@ public sealed class WebSocketClient : IFrameTicker
     /// </summary>
     private void OnEngineStopping(Engine stopping)
     {
-        if (stopping != engine)
+        if (stopping != m_Engine)
         {
             return;
         }
         End();
-        if (closeCalled)
+        if (m_CloseCalled)
         {
             return;
         }
-        closeRequest = OutgoingFrame.CloseWith(WebSocketCloseStatus.EndpointUnavailable, null);
-        connectCancel.Cancel();
-        receiveCancel.Cancel();
-        outgoing.Writer.TryComplete();
+        m_CloseRequest = OutgoingFrame.CloseWith(WebSocketCloseStatus.EndpointUnavailable, null);
+        m_ConnectCancel.Cancel();
+        m_ReceiveCancel.Cancel();
+        m_Outgoing.Writer.TryComplete();
     }
 
     private void RequestClose(OutgoingFrame frame)
     {
-        if (closeCalled || ended || !opened)
+        if (m_CloseCalled || m_Ended || !m_Opened)
         {
             return;
         }
 
-        closeCalled = true;
-        isOpen = false;
-        closeRequest = frame;
-        connectCancel.Cancel();
-        outgoing.Writer.TryWrite(frame);
-        outgoing.Writer.TryComplete();
+        m_CloseCalled = true;
+        m_IsOpen = false;
+        m_CloseRequest = frame;
+        m_ConnectCancel.Cancel();
+        m_Outgoing.Writer.TryWrite(frame);
+        m_Outgoing.Writer.TryComplete();
     }
 
     private async Task RunAsync(TimeSpan keepAlive, HttpProxy? proxy)
@@ -209,23 +209,23 @@ public sealed class WebSocketClient : IFrameTicker
         using var socket = new ClientWebSocket();
         socket.Options.KeepAliveInterval = keepAlive;
         using var handler = new SocketsHttpHandler { Proxy = proxy, UseProxy = proxy is not null };
-        using var invoker = new HttpMessageInvoker(new ResponseCapture(handler, r => openingResponse = r));
+        using var invoker = new HttpMessageInvoker(new ResponseCapture(handler, r => m_OpeningResponse = r));
         try
         {
-            await socket.ConnectAsync(Url, invoker, connectCancel.Token).ConfigureAwait(false);
+            await socket.ConnectAsync(Url, invoker, m_ConnectCancel.Token).ConfigureAwait(false);
         }
         catch (Exception e)
         {
-            events.Enqueue(closeRequest is { } asked
+            m_Events.Enqueue(m_CloseRequest is { } asked
                 ? ClientEvent.ClosedWith((int)asked.CloseStatus, asked.CloseText ?? "")
-                : ClientEvent.ErrorWith(openingResponse is { StatusCode: not 101 } ? null : DescribeFailure(e)));
+                : ClientEvent.ErrorWith(m_OpeningResponse is { StatusCode: not 101 } ? null : DescribeFailure(e)));
             return;
         }
 
-        events.Enqueue(ClientEvent.OpenedNow);
+        m_Events.Enqueue(ClientEvent.OpenedNow);
         var sending = SendLoopAsync(socket);
         var end = await ReceiveLoopAsync(socket).ConfigureAwait(false);
-        outgoing.Writer.TryComplete();
+        m_Outgoing.Writer.TryComplete();
         await sending.ConfigureAwait(false);
         if (socket.State == WebSocketState.CloseReceived && end.Kind == ClientEventKind.Closed)
         {
@@ -233,18 +233,18 @@ public sealed class WebSocketClient : IFrameTicker
         }
 
         socket.Abort();
-        events.Enqueue(end);
+        m_Events.Enqueue(end);
     }
 
     private async Task SendLoopAsync(ClientWebSocket socket)
     {
         try
         {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+            await foreach (var frame in m_Outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
             {
                 if (frame.IsClose)
                 {
-                    receiveCancel.CancelAfter(CloseHandshakeTimeout);
+                    m_ReceiveCancel.CancelAfter(s_CloseHandshakeTimeout);
                     await socket.CloseOutputAsync(frame.CloseStatus, frame.CloseText, CancellationToken.None).ConfigureAwait(false);
                     return;
                 }
@@ -266,7 +266,7 @@ public sealed class WebSocketClient : IFrameTicker
         {
             while (true)
             {
-                var result = await socket.ReceiveAsync(message.GetMemory(4096), receiveCancel.Token).ConfigureAwait(false);
+                var result = await socket.ReceiveAsync(message.GetMemory(4096), m_ReceiveCancel.Token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return ClientEvent.ClosedWith((int?)socket.CloseStatus ?? NoStatusCode, socket.CloseStatusDescription ?? "");
@@ -280,7 +280,7 @@ public sealed class WebSocketClient : IFrameTicker
 
                 if (result.MessageType == WebSocketMessageType.Text)
                 {
-                    events.Enqueue(ClientEvent.MessageWith(Encoding.UTF8.GetString(message.WrittenSpan)));
+                    m_Events.Enqueue(ClientEvent.MessageWith(Encoding.UTF8.GetString(message.WrittenSpan)));
                 }
 
                 message.ResetWrittenCount();
@@ -288,7 +288,7 @@ public sealed class WebSocketClient : IFrameTicker
         }
         catch (Exception e)
         {
-            return closeRequest is { } asked
+            return m_CloseRequest is { } asked
                 ? ClientEvent.ClosedWith((int)asked.CloseStatus, asked.CloseText ?? "")
                 : ClientEvent.ErrorWith(DescribeFailure(e));
         }
@@ -296,7 +296,7 @@ public sealed class WebSocketClient : IFrameTicker
 
     private static async Task AnswerCloseAsync(ClientWebSocket socket, ClientEvent end)
     {
-        using var timeout = new CancellationTokenSource(CloseHandshakeTimeout);
+        using var timeout = new CancellationTokenSource(s_CloseHandshakeTimeout);
         try
         {
             // A close frame without a code is answered with a normal closure (see Close()).

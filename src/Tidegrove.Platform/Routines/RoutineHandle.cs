@@ -9,12 +9,12 @@ namespace Tidegrove.Platform.Routines;
 /// </summary>
 public sealed class RoutineHandle : IAsyncOperation
 {
-    private readonly List<IEnumerator> stack = new(2);
+    private readonly List<IEnumerator> m_Stack = new(2);
 
     internal RoutineHandle(Behaviour owner, IEnumerator root)
     {
         Owner = owner;
-        stack.Add(root);
+        m_Stack.Add(root);
     }
 
     /// <summary>The behaviour the routine runs on.</summary>
@@ -34,7 +34,7 @@ public sealed class RoutineHandle : IAsyncOperation
     /// <summary>True while one of the routine's enumerators is inside MoveNext; disposal then waits until it returns.</summary>
     internal bool Running;
 
-    internal List<IEnumerator> Stack => stack;
+    internal List<IEnumerator> Stack => m_Stack;
 
     /// <summary>Stops the routine; it does not resume again. Safe to call from inside the routine itself.</summary>
     public void Stop()
@@ -62,12 +62,12 @@ public sealed class RoutineHandle : IAsyncOperation
 
     internal void DisposeStack()
     {
-        for (var i = stack.Count - 1; i >= 0; i--)
+        for (var i = m_Stack.Count - 1; i >= 0; i--)
         {
-            (stack[i] as IDisposable)?.Dispose();
+            (m_Stack[i] as IDisposable)?.Dispose();
         }
 
-        stack.Clear();
+        m_Stack.Clear();
     }
 
     internal void ClearWait()

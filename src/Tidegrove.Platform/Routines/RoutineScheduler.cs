@@ -7,14 +7,14 @@ namespace Tidegrove.Platform.Routines;
 /// <summary>The engine's running routines, resumed once per frame after the updates. Main thread.</summary>
 internal sealed class RoutineScheduler
 {
-    private readonly SlotList<RoutineHandle> running = new(static (r, slot) => r.Slot = slot);
+    private readonly SlotList<RoutineHandle> m_Running = new(static (r, slot) => r.Slot = slot);
 
-    public int Count => running.Count;
+    public int Count => m_Running.Count;
 
     public void Start(RoutineHandle handle)
     {
         handle.Scheduler = this;
-        running.Add(handle);
+        m_Running.Add(handle);
         Advance(handle);
     }
 
@@ -22,18 +22,18 @@ internal sealed class RoutineScheduler
     {
         if (handle.Slot >= 0)
         {
-            running.RemoveAt(handle.Slot);
+            m_Running.RemoveAt(handle.Slot);
         }
     }
 
     /// <summary>Resumes every routine whose wait is over; routines started during this pass wait for the next frame.</summary>
     public void ResumeAll()
     {
-        var count = running.BeginIteration();
+        var count = m_Running.BeginIteration();
         var frame = GameTime.FrameCount;
         for (var i = 0; i < count; i++)
         {
-            var handle = running[i];
+            var handle = m_Running[i];
             if (handle is null || handle.YieldFrame == frame)
             {
                 continue;
@@ -66,14 +66,14 @@ internal sealed class RoutineScheduler
 
     public void StopAll()
     {
-        var all = new List<RoutineHandle>(running.Count);
-        running.CopyTo(all);
+        var all = new List<RoutineHandle>(m_Running.Count);
+        m_Running.CopyTo(all);
         foreach (var handle in all)
         {
             handle.Finish();
         }
 
-        running.Clear();
+        m_Running.Clear();
     }
 
     private static bool IsReady(RoutineHandle handle) => handle.WaitKind switch

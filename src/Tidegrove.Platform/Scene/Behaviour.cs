@@ -36,7 +36,7 @@ namespace Tidegrove.Platform.Scene;
 /// </remarks>
 public abstract class Behaviour : Component
 {
-    private bool enabled = true;
+    private bool m_Enabled = true;
 
     internal bool Awoken;
     internal bool EnabledState;
@@ -46,22 +46,22 @@ public abstract class Behaviour : Component
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
     internal List<RoutineHandle>? Routines;
-    private BehaviourTypeInfo? typeInfo;
-    private bool skipsUpdate;
-    private bool skipsFixedUpdate;
+    private BehaviourTypeInfo? m_TypeInfo;
+    private bool m_SkipsUpdate;
+    private bool m_SkipsFixedUpdate;
 
     /// <summary>Whether the behaviour wants its per-frame calls. Changing it calls <see cref="OnEnable"/> or <see cref="OnDisable"/> when its object is active.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => m_Enabled;
         set
         {
-            if (enabled == value)
+            if (m_Enabled == value)
             {
                 return;
             }
 
-            enabled = value;
+            m_Enabled = value;
             if (Owner is { Graph: { } graph } && !IsDestroyed)
             {
                 graph.Refresh(this);
@@ -72,11 +72,11 @@ public abstract class Behaviour : Component
     /// <summary>True between <see cref="OnEnable"/> and <see cref="OnDisable"/>: enabled, awake and on an active object.</summary>
     public bool IsActiveAndEnabled => EnabledState;
 
-    internal BehaviourTypeInfo TypeInfo => typeInfo ??= BehaviourTypeInfo.Of(GetType());
+    internal BehaviourTypeInfo TypeInfo => m_TypeInfo ??= BehaviourTypeInfo.Of(GetType());
 
-    internal bool WantsUpdate => TypeInfo.HasUpdate && !skipsUpdate;
+    internal bool WantsUpdate => TypeInfo.HasUpdate && !m_SkipsUpdate;
 
-    internal bool WantsFixedUpdate => TypeInfo.HasFixedUpdate && !skipsFixedUpdate;
+    internal bool WantsFixedUpdate => TypeInfo.HasFixedUpdate && !m_SkipsFixedUpdate;
 
     /// <summary>
     /// Opts this behaviour out of (or back into) the per-frame <see cref="Update"/> and <see cref="FixedUpdate"/>
@@ -85,8 +85,8 @@ public abstract class Behaviour : Component
     /// </summary>
     protected void SetFrameCalls(bool update, bool fixedUpdate)
     {
-        skipsUpdate = !update;
-        skipsFixedUpdate = !fixedUpdate;
+        m_SkipsUpdate = !update;
+        m_SkipsFixedUpdate = !fixedUpdate;
         if (Owner is { Graph: { } graph } && !IsDestroyed)
         {
             graph.RefreshFrameLists(this);

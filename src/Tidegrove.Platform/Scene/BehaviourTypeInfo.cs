@@ -10,7 +10,7 @@ namespace Tidegrove.Platform.Scene;
 /// </summary>
 internal sealed class BehaviourTypeInfo
 {
-    private static readonly ConditionalWeakTable<Type, BehaviourTypeInfo> Cache = new();
+    private static readonly ConditionalWeakTable<Type, BehaviourTypeInfo> s_Cache = new();
 
     private BehaviourTypeInfo(Type type)
     {
@@ -25,7 +25,7 @@ internal sealed class BehaviourTypeInfo
 
     public bool HasFixedUpdate { get; }
 
-    public static BehaviourTypeInfo Of(Type type) => Cache.GetValue(type, static t => new BehaviourTypeInfo(t));
+    public static BehaviourTypeInfo Of(Type type) => s_Cache.GetValue(type, static t => new BehaviourTypeInfo(t));
 
     private static bool Overrides(Type type, string name)
     {

@@ -9,10 +9,10 @@ namespace Tidegrove.Platform.Scene;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    private SceneObject? sceneObject;
+    private SceneObject? m_SceneObject;
 
     /// <summary>The scene object this component belongs to.</summary>
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} was created outside AddComponent and belongs to no scene object.");
+    public SceneObject SceneObject => m_SceneObject ?? throw new InvalidOperationException($"{GetType().Name} was created outside AddComponent and belongs to no scene object.");
 
     /// <summary>The transform node of the scene object.</summary>
     public TransformNode Transform => SceneObject.Transform;
@@ -20,7 +20,7 @@ public abstract class Component : EngineObject
     /// <summary>The scene object's name: a component is named after its object.</summary>
     public override string Name
     {
-        get => sceneObject?.Name ?? string.Empty;
+        get => m_SceneObject?.Name ?? string.Empty;
         set => SceneObject.Name = value;
     }
 
@@ -47,15 +47,15 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>()
         where T : class => SceneObject.GetComponentInParent<T>();
 
-    internal SceneObject? Owner => sceneObject;
+    internal SceneObject? Owner => m_SceneObject;
 
-    internal void Attach(SceneObject owner) => sceneObject = owner;
+    internal void Attach(SceneObject owner) => m_SceneObject = owner;
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
     internal override void DestroyNow()
     {
-        if (sceneObject is { } owner)
+        if (m_SceneObject is { } owner)
         {
             owner.RemoveComponent(this);
         }

@@ -8,7 +8,7 @@ namespace Tidegrove.Platform.Scene;
 /// <summary>Named messages: methods found by name for <see cref="SceneObject.SendMessage"/>, looked up once per type and name; weakly keyed so script types can unload.</summary>
 internal static class MessageMethods
 {
-    private static readonly ConditionalWeakTable<Type, ConcurrentDictionary<string, MethodInfo?>> Cache = new();
+    private static readonly ConditionalWeakTable<Type, ConcurrentDictionary<string, MethodInfo?>> s_Cache = new();
 
     /// <summary>Calls the named method on each live behaviour among <paramref name="components"/> that has it; see <see cref="SceneObject.SendMessage"/>.</summary>
     public static bool Deliver(Component[] components, string methodName, object? argument)
@@ -51,7 +51,7 @@ internal static class MessageMethods
     /// <summary>An instance method named <paramref name="name"/> (any access) taking no parameter or one, the one-parameter form preferred when an argument is given.</summary>
     public static MethodInfo? Find(Type type, string name, bool withArgument)
     {
-        var byName = Cache.GetValue(type, static _ => new ConcurrentDictionary<string, MethodInfo?>(StringComparer.Ordinal));
+        var byName = s_Cache.GetValue(type, static _ => new ConcurrentDictionary<string, MethodInfo?>(StringComparer.Ordinal));
         var key = withArgument ? name + "/1" : name + "/0";
         return byName.GetOrAdd(key, _ => Lookup(type, name, withArgument));
     }

@@ -12,10 +12,10 @@ namespace Tidegrove.Platform.Scene;
 /// </summary>
 public sealed class RectNode : TransformNode
 {
-    private Vector2 anchorMin = new(0.5f, 0.5f);
-    private Vector2 anchorMax = new(0.5f, 0.5f);
-    private Vector2 pivot = new(0.5f, 0.5f);
-    private float localZ;
+    private Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    private Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    private Vector2 m_Pivot = new(0.5f, 0.5f);
+    private float m_LocalZ;
 
     internal RectNode()
     {
@@ -24,22 +24,22 @@ public sealed class RectNode : TransformNode
     /// <summary>Lower-left anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMin
     {
-        get => anchorMin;
-        set => anchorMin = value;
+        get => m_AnchorMin;
+        set => m_AnchorMin = value;
     }
 
     /// <summary>Upper-right anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMax
     {
-        get => anchorMax;
-        set => anchorMax = value;
+        get => m_AnchorMax;
+        set => m_AnchorMax = value;
     }
 
     /// <summary>The point of this rectangle, as a fraction of its size, that sits at the anchored position.</summary>
     public Vector2 Pivot
     {
-        get => pivot;
-        set => pivot = value;
+        get => m_Pivot;
+        set => m_Pivot = value;
     }
 
     /// <summary>Size beyond the span between the anchors; the full size when both anchors coincide.</summary>
@@ -51,24 +51,24 @@ public sealed class RectNode : TransformNode
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => AnchoredPosition - (SizeDelta * pivot);
+        get => AnchoredPosition - (SizeDelta * m_Pivot);
         set
         {
             var offsetMax = OffsetMax;
             SizeDelta = offsetMax - value;
-            AnchoredPosition = value + (SizeDelta * pivot);
+            AnchoredPosition = value + (SizeDelta * m_Pivot);
         }
     }
 
     /// <summary>Offset of the upper-right corner from the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => AnchoredPosition + (SizeDelta * (Vector2.One - pivot));
+        get => AnchoredPosition + (SizeDelta * (Vector2.One - m_Pivot));
         set
         {
             var offsetMin = OffsetMin;
             SizeDelta = value - offsetMin;
-            AnchoredPosition = offsetMin + (SizeDelta * pivot);
+            AnchoredPosition = offsetMin + (SizeDelta * m_Pivot);
         }
     }
 
@@ -78,12 +78,12 @@ public sealed class RectNode : TransformNode
         get
         {
             var size = Size;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            return new Rect(-m_Pivot.X * size.X, -m_Pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
     /// <summary>The rectangle's width and height.</summary>
-    public Vector2 Size => (ParentRect.Size * (anchorMax - anchorMin)) + SizeDelta;
+    public Vector2 Size => (ParentRect.Size * (m_AnchorMax - m_AnchorMin)) + SizeDelta;
 
     /// <inheritdoc />
     public override Vector3 LocalPosition
@@ -91,13 +91,13 @@ public sealed class RectNode : TransformNode
         get
         {
             var reference = AnchorReference();
-            return new Vector3(reference + AnchoredPosition, localZ);
+            return new Vector3(reference + AnchoredPosition, m_LocalZ);
         }
 
         set
         {
             AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
-            localZ = value.Z;
+            m_LocalZ = value.Z;
         }
     }
 
@@ -108,11 +108,11 @@ public sealed class RectNode : TransformNode
         var delta = SizeDelta;
         if (axis == RectAxis.Horizontal)
         {
-            delta.X = size - (parentSize.X * (anchorMax.X - anchorMin.X));
+            delta.X = size - (parentSize.X * (m_AnchorMax.X - m_AnchorMin.X));
         }
         else
         {
-            delta.Y = size - (parentSize.Y * (anchorMax.Y - anchorMin.Y));
+            delta.Y = size - (parentSize.Y * (m_AnchorMax.Y - m_AnchorMin.Y));
         }
 
         SizeDelta = delta;
@@ -146,7 +146,7 @@ public sealed class RectNode : TransformNode
     private Vector2 AnchorReference()
     {
         var parentRect = ParentRect;
-        var anchor = anchorMin + ((anchorMax - anchorMin) * pivot);
+        var anchor = m_AnchorMin + ((m_AnchorMax - m_AnchorMin) * m_Pivot);
         return parentRect.Min + (parentRect.Size * anchor);
     }
 }

@@ -12,17 +12,17 @@ namespace Tidegrove.Platform.Scene;
 /// </summary>
 internal sealed class SceneGraph
 {
-    private readonly SlotList<Behaviour> pendingStart = new(static (b, slot) => b.StartSlot = slot);
-    private readonly SlotList<Behaviour> updates = new(static (b, slot) => b.UpdateSlot = slot);
-    private readonly SlotList<Behaviour> lateUpdates = new(static (b, slot) => b.LateUpdateSlot = slot);
-    private readonly SlotList<Behaviour> fixedUpdates = new(static (b, slot) => b.FixedUpdateSlot = slot);
-    private readonly List<EngineObject> destroyQueue = [];
+    private readonly SlotList<Behaviour> m_PendingStart = new(static (b, slot) => b.StartSlot = slot);
+    private readonly SlotList<Behaviour> m_Updates = new(static (b, slot) => b.UpdateSlot = slot);
+    private readonly SlotList<Behaviour> m_LateUpdates = new(static (b, slot) => b.LateUpdateSlot = slot);
+    private readonly SlotList<Behaviour> m_FixedUpdates = new(static (b, slot) => b.FixedUpdateSlot = slot);
+    private readonly List<EngineObject> m_DestroyQueue = [];
 
     public List<TransformNode> Roots { get; } = [];
 
     public RoutineScheduler Routines { get; } = new();
 
-    public int UpdateCount => updates.Count;
+    public int UpdateCount => m_Updates.Count;
 
     /// <summary>Calls Awake if due, then brings the enabled state in line. Used when a behaviour lands on an active object.</summary>
     public void Activate(Behaviour behaviour)
@@ -80,20 +80,20 @@ internal sealed class SceneGraph
         }
     }
 
-    public void QueueDestroy(EngineObject target) => destroyQueue.Add(target);
+    public void QueueDestroy(EngineObject target) => m_DestroyQueue.Add(target);
 
     public void RunStarts()
     {
-        var count = pendingStart.BeginIteration();
+        var count = m_PendingStart.BeginIteration();
         for (var i = 0; i < count; i++)
         {
-            var behaviour = pendingStart[i];
+            var behaviour = m_PendingStart[i];
             if (behaviour is null)
             {
                 continue;
             }
 
-            pendingStart.RemoveAt(i);
+            m_PendingStart.RemoveAt(i);
             behaviour.Started = true;
             AddToFrameLists(behaviour);
             try
@@ -109,7 +109,7 @@ internal sealed class SceneGraph
 
     public void RunUpdates()
     {
-        var count = updates.BeginIteration();
+        var count = m_Updates.BeginIteration();
         var i = 0;
         while (i < count)
         {
@@ -117,7 +117,7 @@ internal sealed class SceneGraph
             {
                 for (; i < count; i++)
                 {
-                    updates[i]?.InvokeUpdate();
+                    m_Updates[i]?.InvokeUpdate();
                 }
             }
             catch (Exception e)
@@ -130,7 +130,7 @@ internal sealed class SceneGraph
 
     public void RunLateUpdates()
     {
-        var count = lateUpdates.BeginIteration();
+        var count = m_LateUpdates.BeginIteration();
         var i = 0;
         while (i < count)
         {
@@ -138,7 +138,7 @@ internal sealed class SceneGraph
             {
                 for (; i < count; i++)
                 {
-                    lateUpdates[i]?.InvokeLateUpdate();
+                    m_LateUpdates[i]?.InvokeLateUpdate();
                 }
             }
             catch (Exception e)
@@ -151,7 +151,7 @@ internal sealed class SceneGraph
 
     public void RunFixedUpdates()
     {
-        var count = fixedUpdates.BeginIteration();
+        var count = m_FixedUpdates.BeginIteration();
         var i = 0;
         while (i < count)
         {
@@ -159,7 +159,7 @@ internal sealed class SceneGraph
             {
                 for (; i < count; i++)
                 {
-                    fixedUpdates[i]?.InvokeFixedUpdate();
+                    m_FixedUpdates[i]?.InvokeFixedUpdate();
                 }
             }
             catch (Exception e)
@@ -173,14 +173,14 @@ internal sealed class SceneGraph
     /// <summary>Destroys what was queued during the frame, including what those destructions queue in turn.</summary>
     public void FlushDestroyQueue()
     {
-        for (var i = 0; i < destroyQueue.Count; i++)
+        for (var i = 0; i < m_DestroyQueue.Count; i++)
         {
-            var target = destroyQueue[i];
+            var target = m_DestroyQueue[i];
             target.DestroyPending = false;
             SceneObject.DestroyImmediate(target);
         }
 
-        destroyQueue.Clear();
+        m_DestroyQueue.Clear();
     }
 
     /// <summary>Behaviours that are enabled and active, in scene order, for the application broadcasts.</summary>
@@ -229,17 +229,17 @@ internal sealed class SceneGraph
     /// <summary>Destroys every object of the scene, with their OnDisable and OnDestroy.</summary>
     public void DestroyAll()
     {
-        destroyQueue.Clear();
+        m_DestroyQueue.Clear();
         while (Roots.Count > 0)
         {
             SceneObject.DestroyImmediate(Roots[^1].SceneObject);
         }
 
         Routines.StopAll();
-        pendingStart.Clear();
-        updates.Clear();
-        lateUpdates.Clear();
-        fixedUpdates.Clear();
+        m_PendingStart.Clear();
+        m_Updates.Clear();
+        m_LateUpdates.Clear();
+        m_FixedUpdates.Clear();
     }
 
     private static SceneObject? FindActive(TransformNode node, string name)
@@ -296,7 +296,7 @@ internal sealed class SceneGraph
         }
         else if (behaviour.StartSlot < 0)
         {
-            pendingStart.Add(behaviour);
+            m_PendingStart.Add(behaviour);
         }
     }
 
@@ -310,12 +310,12 @@ internal sealed class SceneGraph
 
         if (!behaviour.WantsUpdate && behaviour.UpdateSlot >= 0)
         {
-            updates.RemoveAt(behaviour.UpdateSlot);
+            m_Updates.RemoveAt(behaviour.UpdateSlot);
         }
 
         if (!behaviour.WantsFixedUpdate && behaviour.FixedUpdateSlot >= 0)
         {
-            fixedUpdates.RemoveAt(behaviour.FixedUpdateSlot);
+            m_FixedUpdates.RemoveAt(behaviour.FixedUpdateSlot);
         }
 
         AddToFrameLists(behaviour);
@@ -326,17 +326,17 @@ internal sealed class SceneGraph
         var info = behaviour.TypeInfo;
         if (behaviour.WantsUpdate && behaviour.UpdateSlot < 0)
         {
-            updates.Add(behaviour);
+            m_Updates.Add(behaviour);
         }
 
         if (info.HasLateUpdate && behaviour.LateUpdateSlot < 0)
         {
-            lateUpdates.Add(behaviour);
+            m_LateUpdates.Add(behaviour);
         }
 
         if (behaviour.WantsFixedUpdate && behaviour.FixedUpdateSlot < 0)
         {
-            fixedUpdates.Add(behaviour);
+            m_FixedUpdates.Add(behaviour);
         }
     }
 
@@ -344,22 +344,22 @@ internal sealed class SceneGraph
     {
         if (behaviour.StartSlot >= 0)
         {
-            pendingStart.RemoveAt(behaviour.StartSlot);
+            m_PendingStart.RemoveAt(behaviour.StartSlot);
         }
 
         if (behaviour.UpdateSlot >= 0)
         {
-            updates.RemoveAt(behaviour.UpdateSlot);
+            m_Updates.RemoveAt(behaviour.UpdateSlot);
         }
 
         if (behaviour.LateUpdateSlot >= 0)
         {
-            lateUpdates.RemoveAt(behaviour.LateUpdateSlot);
+            m_LateUpdates.RemoveAt(behaviour.LateUpdateSlot);
         }
 
         if (behaviour.FixedUpdateSlot >= 0)
         {
-            fixedUpdates.RemoveAt(behaviour.FixedUpdateSlot);
+            m_FixedUpdates.RemoveAt(behaviour.FixedUpdateSlot);
         }
     }
 }

@@ -15,16 +15,16 @@ namespace Tidegrove.Platform.Scene;
 public sealed class SceneObject : EngineObject
 {
     // Script domains may take over the generic add and get with a script component type (see ScriptRedirections).
-    private static readonly System.Reflection.MethodInfo AddComponentOfT =
+    private static readonly System.Reflection.MethodInfo s_AddComponentOfT =
         typeof(SceneObject).GetMethods().Single(m => m.Name == nameof(AddComponent) && m.IsGenericMethodDefinition);
 
-    private static readonly System.Reflection.MethodInfo GetComponentOfT =
+    private static readonly System.Reflection.MethodInfo s_GetComponentOfT =
         typeof(SceneObject).GetMethods().Single(m => m.Name == nameof(GetComponent) && m.IsGenericMethodDefinition);
 
-    private readonly List<Component> components = new(4);
-    private TransformNode transform;
-    private bool activeSelf = true;
-    private bool dontDestroyOnLoad;
+    private readonly List<Component> m_Components = new(4);
+    private TransformNode m_Transform;
+    private bool m_ActiveSelf = true;
+    private bool m_DontDestroyOnLoad;
 
     /// <summary>Creates an active object at the root of the running engine's scene, or under <paramref name="parent"/> in the parent's scene or template.</summary>
     public SceneObject(string name = "New Object", TransformNode? parent = null)
@@ -36,9 +36,9 @@ public sealed class SceneObject : EngineObject
     {
         Name = name;
         Graph = graph;
-        transform = new TransformNode();
-        transform.Attach(this);
-        components.Add(transform);
+        m_Transform = new TransformNode();
+        m_Transform.Attach(this);
+        m_Components.Add(m_Transform);
         if (parent is not null)
         {
             if (parent.IsDestroyed)
@@ -46,11 +46,11 @@ public sealed class SceneObject : EngineObject
                 throw new ObjectDisposedException(parent.Name);
             }
 
-            transform.AttachTo(parent, parent.Children.Count);
+            m_Transform.AttachTo(parent, parent.Children.Count);
         }
         else
         {
-            graph?.Roots.Add(transform);
+            graph?.Roots.Add(m_Transform);
         }
 
         ActiveInHierarchy = ComputeActiveInHierarchy();
@@ -63,24 +63,24 @@ public sealed class SceneObject : EngineObject
     public bool IsTemplate => Graph is null;
 
     /// <summary>The object's own active flag.</summary>
-    public bool ActiveSelf => activeSelf;
+    public bool ActiveSelf => m_ActiveSelf;
 
     /// <summary>True when this object and all its parents are active and it is in the scene (templates never are).</summary>
     public bool ActiveInHierarchy { get; private set; }
 
     /// <summary>The object's transform node: a <see cref="RectNode"/> for user-interface objects.</summary>
-    public TransformNode Transform => transform;
+    public TransformNode Transform => m_Transform;
 
     /// <summary>True when the object was marked to outlive scene changes (the scene is never unloaded here, so it is a flag).</summary>
-    public bool IsDontDestroyOnLoad => transform.Root.SceneObject.dontDestroyOnLoad;
+    public bool IsDontDestroyOnLoad => m_Transform.Root.SceneObject.m_DontDestroyOnLoad;
 
     /// <summary>The object's components, the transform node first. Do not keep the list: it changes as components come and go.</summary>
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => m_Components;
 
     internal bool Destroying { get; private set; }
 
     /// <summary>Whether lookups that skip inactive objects see this one; templates are judged by their own flags, as they never become active in the scene.</summary>
-    private bool IsVisibleForLookup => IsTemplate ? activeSelf : ActiveInHierarchy;
+    private bool IsVisibleForLookup => IsTemplate ? m_ActiveSelf : ActiveInHierarchy;
 
     /// <summary>Creates an object outside the scene, to be filled and saved as a prefab or copied with Instantiate. Needs no running engine.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null, null);
@@ -89,12 +89,12 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         ThrowIfDestroyed();
-        if (activeSelf == value)
+        if (m_ActiveSelf == value)
         {
             return;
         }
 
-        activeSelf = value;
+        m_ActiveSelf = value;
         RefreshActiveInHierarchy();
     }
 
@@ -102,7 +102,7 @@ public sealed class SceneObject : EngineObject
     public T AddComponent<T>()
         where T : Component
     {
-        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(AddComponentOfT, this, typeof(T), out var redirected))
+        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(s_AddComponentOfT, this, typeof(T), out var redirected))
         {
             return (T)redirected!;
         }
@@ -126,21 +126,21 @@ public sealed class SceneObject : EngineObject
 
         if (typeof(TransformNode).IsAssignableFrom(type))
         {
-            if (type == typeof(RectNode) && transform is not RectNode)
+            if (type == typeof(RectNode) && m_Transform is not RectNode)
             {
                 ReplaceTransform(new RectNode());
             }
-            else if (!type.IsInstanceOfType(transform))
+            else if (!type.IsInstanceOfType(m_Transform))
             {
-                throw new ArgumentException($"{Name} already has a {transform.GetType().Name}.", nameof(type));
+                throw new ArgumentException($"{Name} already has a {m_Transform.GetType().Name}.", nameof(type));
             }
 
-            return transform;
+            return m_Transform;
         }
 
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         component.Attach(this);
-        components.Add(component);
+        m_Components.Add(component);
         if (component is Behaviour behaviour && ActiveInHierarchy && Graph is { } graph)
         {
             graph.Activate(behaviour);
@@ -153,12 +153,12 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>()
         where T : class
     {
-        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(GetComponentOfT, this, typeof(T), out var redirected))
+        if (ScriptRedirections.IsActive && ScriptRedirections.TryRedirect(s_GetComponentOfT, this, typeof(T), out var redirected))
         {
             return (T?)redirected;
         }
 
-        foreach (var component in components)
+        foreach (var component in m_Components)
         {
             if (component is T match && !component.IsDestroyed)
             {
@@ -173,7 +173,7 @@ public sealed class SceneObject : EngineObject
     public Component? GetComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        foreach (var component in components)
+        foreach (var component in m_Components)
         {
             if (type.IsInstanceOfType(component) && !component.IsDestroyed)
             {
@@ -223,9 +223,9 @@ public sealed class SceneObject : EngineObject
             return own;
         }
 
-        for (var i = 0; i < transform.ChildCount; i++)
+        for (var i = 0; i < m_Transform.ChildCount; i++)
         {
-            if (transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
+            if (m_Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
             {
                 return found;
             }
@@ -254,9 +254,9 @@ public sealed class SceneObject : EngineObject
         }
 
         AppendComponents(results);
-        for (var i = 0; i < transform.ChildCount; i++)
+        for (var i = 0; i < m_Transform.ChildCount; i++)
         {
-            transform.GetChild(i).SceneObject.GetComponentsInChildren(includeInactive, results);
+            m_Transform.GetChild(i).SceneObject.GetComponentsInChildren(includeInactive, results);
         }
     }
 
@@ -264,7 +264,7 @@ public sealed class SceneObject : EngineObject
     public T? GetComponentInParent<T>()
         where T : class
     {
-        for (var node = transform; node is not null; node = node.Parent)
+        for (var node = m_Transform; node is not null; node = node.Parent)
         {
             if (node.SceneObject.GetComponent<T>() is { } found)
             {
@@ -315,7 +315,7 @@ public sealed class SceneObject : EngineObject
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated: copy scene objects or components.", nameof(original)),
         };
         var copy = ObjectCopier.Copy(source, parent, worldPositionStays);
-        return componentIndex < 0 ? (T)(EngineObject)copy : (T)(EngineObject)copy.components[componentIndex];
+        return componentIndex < 0 ? (T)(EngineObject)copy : (T)(EngineObject)copy.m_Components[componentIndex];
     }
 
     /// <summary>
@@ -327,7 +327,7 @@ public sealed class SceneObject : EngineObject
     public bool SendMessage(string methodName, object? argument = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(methodName);
-        return !IsDestroyed && MessageMethods.Deliver(components.ToArray(), methodName, argument);
+        return !IsDestroyed && MessageMethods.Deliver(m_Components.ToArray(), methodName, argument);
     }
 
     /// <summary>Marks the object's root to outlive scene changes.</summary>
@@ -339,7 +339,7 @@ public sealed class SceneObject : EngineObject
             Component c => c.SceneObject,
             _ => throw new ArgumentException("Only scene objects and components can outlive scene changes.", nameof(target)),
         };
-        obj.transform.Root.SceneObject.dontDestroyOnLoad = true;
+        obj.m_Transform.Root.SceneObject.m_DontDestroyOnLoad = true;
     }
 
     /// <summary>
@@ -400,7 +400,7 @@ public sealed class SceneObject : EngineObject
         Destroying = true;
         RefreshActiveInHierarchy();
         NotifyDestroy();
-        transform.Detach();
+        m_Transform.Detach();
         MarkTreeDestroyed();
     }
 
@@ -417,7 +417,7 @@ public sealed class SceneObject : EngineObject
             }
         }
 
-        components.Remove(component);
+        m_Components.Remove(component);
     }
 
     internal void RefreshActiveInHierarchy()
@@ -435,9 +435,9 @@ public sealed class SceneObject : EngineObject
             return;
         }
 
-        var count = components.Count;
+        var count = m_Components.Count;
         var snapshot = ArrayPool<Component>.Shared.Rent(count);
-        components.CopyTo(snapshot);
+        m_Components.CopyTo(snapshot);
         try
         {
             for (var i = 0; i < count; i++)
@@ -469,22 +469,22 @@ public sealed class SceneObject : EngineObject
             ArrayPool<Component>.Shared.Return(snapshot);
         }
 
-        transform.ForEachChildSnapshot(static child => child.SceneObject.RefreshActiveInHierarchy());
+        m_Transform.ForEachChildSnapshot(static child => child.SceneObject.RefreshActiveInHierarchy());
     }
 
     internal void ReplaceTransform(TransformNode replacement)
     {
-        var old = transform;
+        var old = m_Transform;
         replacement.Attach(this);
         replacement.TakeOver(old);
-        transform = replacement;
-        components[0] = replacement;
+        m_Transform = replacement;
+        m_Components[0] = replacement;
         old.MarkDestroyed();
     }
 
     private static int IndexOfComponent(Component component)
     {
-        var index = component.SceneObject.components.IndexOf(component);
+        var index = component.SceneObject.m_Components.IndexOf(component);
         return index >= 0 ? index : throw new ArgumentException("The component is no longer on its object.", nameof(component));
     }
 
@@ -502,18 +502,18 @@ public sealed class SceneObject : EngineObject
 
     private bool ComputeActiveInHierarchy()
     {
-        if (!activeSelf || Destroying || Graph is null)
+        if (!m_ActiveSelf || Destroying || Graph is null)
         {
             return false;
         }
 
-        var parent = transform.Parent;
+        var parent = m_Transform.Parent;
         return parent is null || parent.SceneObject.ActiveInHierarchy;
     }
 
     private void NotifyDestroy()
     {
-        var snapshot = components.ToArray();
+        var snapshot = m_Components.ToArray();
         foreach (var component in snapshot)
         {
             if (component is Behaviour behaviour)
@@ -526,7 +526,7 @@ public sealed class SceneObject : EngineObject
             }
         }
 
-        transform.ForEachChildSnapshot(static child =>
+        m_Transform.ForEachChildSnapshot(static child =>
         {
             var obj = child.SceneObject;
             obj.Destroying = true;
@@ -536,22 +536,22 @@ public sealed class SceneObject : EngineObject
 
     private void MarkTreeDestroyed()
     {
-        foreach (var component in components)
+        foreach (var component in m_Components)
         {
             component.MarkDestroyed();
         }
 
         IsDestroyed = true;
-        for (var i = 0; i < transform.ChildCount; i++)
+        for (var i = 0; i < m_Transform.ChildCount; i++)
         {
-            transform.GetChild(i).SceneObject.MarkTreeDestroyed();
+            m_Transform.GetChild(i).SceneObject.MarkTreeDestroyed();
         }
     }
 
     private void AppendComponents<T>(List<T> results)
         where T : class
     {
-        foreach (var component in components)
+        foreach (var component in m_Components)
         {
             if (component is T match && !component.IsDestroyed)
             {

@@ -10,10 +10,10 @@ namespace Tidegrove.Platform.Scene;
 /// </summary>
 public class TransformNode : Component
 {
-    private TransformNode? parent;
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
+    private TransformNode? m_Parent;
+    private Vector3 m_LocalPosition;
+    private Quaternion m_LocalRotation = Quaternion.Identity;
+    private Vector3 m_LocalScale = Vector3.One;
 
     internal TransformNode()
     {
@@ -22,7 +22,7 @@ public class TransformNode : Component
     /// <summary>The parent node, or null at the root. Setting it keeps the world placement, like <see cref="SetParent"/> with true.</summary>
     public TransformNode? Parent
     {
-        get => parent;
+        get => m_Parent;
         set => SetParent(value, true);
     }
 
@@ -32,9 +32,9 @@ public class TransformNode : Component
         get
         {
             var node = this;
-            while (node.parent is not null)
+            while (node.m_Parent is not null)
             {
-                node = node.parent;
+                node = node.m_Parent;
             }
 
             return node;
@@ -47,43 +47,43 @@ public class TransformNode : Component
     /// <summary>Position relative to the parent.</summary>
     public virtual Vector3 LocalPosition
     {
-        get => localPosition;
-        set => localPosition = value;
+        get => m_LocalPosition;
+        set => m_LocalPosition = value;
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        get => m_LocalRotation;
+        set => m_LocalRotation = Quaternion.Normalize(value);
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
-        get => localScale;
-        set => localScale = value;
+        get => m_LocalScale;
+        set => m_LocalScale = value;
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y), each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => EulerAngles.FromQuaternion(localRotation);
+        get => EulerAngles.FromQuaternion(m_LocalRotation);
         set => LocalRotation = EulerAngles.ToQuaternion(value);
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
-        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get => m_Parent is null ? LocalPosition : m_Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = m_Parent is null ? value : m_Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
-        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        get => m_Parent is null ? m_LocalRotation : Quaternion.Normalize(m_Parent.Rotation * m_LocalRotation);
+        set => LocalRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.Rotation) * value;
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>
@@ -94,15 +94,15 @@ public class TransformNode : Component
     }
 
     /// <summary>World scale, ignoring the skew that rotated non-uniform parents would add.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale => m_Parent is null ? m_LocalScale : m_Parent.LossyScale * m_LocalScale;
 
     /// <summary>Maps local coordinates to world coordinates (row vectors: <c>Vector3.Transform(v, m)</c>).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return parent is null ? local : local * parent.LocalToWorldMatrix;
+            var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            return m_Parent is null ? local : local * m_Parent.LocalToWorldMatrix;
         }
     }
 
@@ -153,7 +153,7 @@ public class TransformNode : Component
             }
         }
 
-        if (newParent == parent)
+        if (newParent == m_Parent)
         {
             return;
         }
@@ -175,7 +175,7 @@ public class TransformNode : Component
         {
             Position = position;
             Rotation = rotation;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
+            var parentScale = m_Parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
 
@@ -244,7 +244,7 @@ public class TransformNode : Component
     /// <summary>True when this node is <paramref name="ancestor"/> or below it.</summary>
     public bool IsChildOf(TransformNode ancestor)
     {
-        for (var node = this; node is not null; node = node.parent)
+        for (var node = this; node is not null; node = node.m_Parent)
         {
             if (node == ancestor)
             {
@@ -269,16 +269,16 @@ public class TransformNode : Component
 
     internal void AttachTo(TransformNode newParent, int index)
     {
-        parent = newParent;
+        m_Parent = newParent;
         newParent.Children.Insert(index, this);
     }
 
     internal void Detach()
     {
-        if (parent is not null)
+        if (m_Parent is not null)
         {
-            parent.Children.Remove(this);
-            parent = null;
+            m_Parent.Children.Remove(this);
+            m_Parent = null;
         }
         else
         {
@@ -289,11 +289,11 @@ public class TransformNode : Component
     /// <summary>Takes the place of <paramref name="old"/> in the hierarchy, with its local pose and children.</summary>
     internal virtual void TakeOver(TransformNode old)
     {
-        localPosition = old.LocalPosition;
-        localRotation = old.localRotation;
-        localScale = old.localScale;
-        parent = old.parent;
-        var siblings = parent is not null ? parent.Children : SceneObject.Graph?.Roots;
+        m_LocalPosition = old.LocalPosition;
+        m_LocalRotation = old.m_LocalRotation;
+        m_LocalScale = old.m_LocalScale;
+        m_Parent = old.m_Parent;
+        var siblings = m_Parent is not null ? m_Parent.Children : SceneObject.Graph?.Roots;
         if (siblings is not null)
         {
             siblings[siblings.IndexOf(old)] = this;
@@ -302,11 +302,11 @@ public class TransformNode : Component
         Children.AddRange(old.Children);
         foreach (var child in Children)
         {
-            child.parent = this;
+            child.m_Parent = this;
         }
 
         old.Children.Clear();
-        old.parent = null;
+        old.m_Parent = null;
     }
 
     /// <summary>Calls <paramref name="action"/> for each child as they were when the call began, so the action may change the hierarchy.</summary>
@@ -336,5 +336,5 @@ public class TransformNode : Component
 
     private static float Divide(float value, float by) => by == 0f ? value : value / by;
 
-    private List<TransformNode>? Siblings() => parent is not null ? parent.Children : SceneObject.Graph?.Roots;
+    private List<TransformNode>? Siblings() => m_Parent is not null ? m_Parent.Children : SceneObject.Graph?.Roots;
 }

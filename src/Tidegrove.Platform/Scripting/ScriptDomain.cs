@@ -81,7 +81,7 @@ public sealed class ScriptDomain
     public CrossBindingAdaptor? FindAdaptor(Type baseType) => m_Adaptors.FirstOrDefault(a => a.BaseTypes.Contains(baseType));
 
     /// <summary>
-    /// An adaptor object of <paramref name="baseType"/> wrapping <paramref name="instance"/>, which need not implement
+    /// An adaptor object of <typeparamref name="TBase"/> wrapping <paramref name="instance"/>, which need not implement
     /// the base type: each operation forwards to the script method of the same name. Fails when no adaptor is
     /// registered for the base type.
     /// </summary>

@@ -4,7 +4,7 @@ namespace Tidegrove.Platform.Scripting;
 
 /// <summary>
 /// The entry through which host methods that script domains redirect hand their calls over. A redirected method
-/// asks <see cref="TryRedirect"/> first; when a live domain owns one of the call's type arguments and redirects the
+/// asks <see cref="TryRedirect(MethodInfo, object?, Type[], out object?, object?[])"/> first; when a live domain owns one of the call's type arguments and redirects the
 /// method, the domain's handler runs and its result is the call's result. Main thread only.
 /// </summary>
 public static class ScriptRedirections

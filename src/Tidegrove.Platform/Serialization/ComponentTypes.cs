@@ -10,26 +10,26 @@ namespace Tidegrove.Platform.Serialization;
 /// </summary>
 public static class ComponentTypes
 {
-    private static readonly ConcurrentDictionary<string, Type> Cache = new(StringComparer.Ordinal);
-    private static volatile Func<string, Type?>[] resolvers = [];
-    private static readonly Lock Gate = new();
+    private static readonly ConcurrentDictionary<string, Type> s_Cache = new(StringComparer.Ordinal);
+    private static volatile Func<string, Type?>[] s_Resolvers = [];
+    private static readonly Lock s_Gate = new();
 
     /// <summary>Adds a resolver asked before the loaded assemblies; it returns null for names it does not know.</summary>
     public static void AddResolver(Func<string, Type?> resolver)
     {
         ArgumentNullException.ThrowIfNull(resolver);
-        lock (Gate)
+        lock (s_Gate)
         {
-            resolvers = [resolver, .. resolvers];
+            s_Resolvers = [resolver, .. s_Resolvers];
         }
     }
 
     /// <summary>Removes a resolver added with <see cref="AddResolver"/> (when its script assembly unloads).</summary>
     public static void RemoveResolver(Func<string, Type?> resolver)
     {
-        lock (Gate)
+        lock (s_Gate)
         {
-            resolvers = [.. resolvers.Where(r => r != resolver)];
+            s_Resolvers = [.. s_Resolvers.Where(r => r != resolver)];
         }
     }
 
@@ -42,7 +42,7 @@ public static class ComponentTypes
             return null;
         }
 
-        foreach (var resolver in resolvers)
+        foreach (var resolver in s_Resolvers)
         {
             if (resolver(fullName) is { } found)
             {
@@ -50,7 +50,7 @@ public static class ComponentTypes
             }
         }
 
-        if (Cache.TryGetValue(fullName, out var cached))
+        if (s_Cache.TryGetValue(fullName, out var cached))
         {
             return cached;
         }
@@ -76,7 +76,7 @@ public static class ComponentTypes
             {
                 if (!assembly.IsCollectible)
                 {
-                    Cache[fullName] = type;
+                    s_Cache[fullName] = type;
                 }
 
                 return type;

@@ -16,22 +16,22 @@ namespace Tidegrove.Platform.Serialization;
 /// </summary>
 internal sealed class ObjectReader
 {
-    private static readonly object Unset = new();
+    private static readonly object s_Unset = new();
 
     /// <summary>Deepest nesting of plain objects and sequences read; the writer stops at 10, so deeper data is damaged or hostile.</summary>
     private const int MaxDepth = 32;
 
-    private readonly BinaryReader reader;
-    private readonly Func<string, Type, EngineObject?> external;
-    private readonly Func<string, Type?> resolveType;
-    private SceneObject[] objects = [];
-    private Component?[][] components = [];
+    private readonly BinaryReader m_Reader;
+    private readonly Func<string, Type, EngineObject?> m_External;
+    private readonly Func<string, Type?> m_ResolveType;
+    private SceneObject[] m_Objects = [];
+    private Component?[][] m_Components = [];
 
     private ObjectReader(BinaryReader reader, Func<string, Type, EngineObject?> external, Func<string, Type?> resolveType)
     {
-        this.reader = reader;
-        this.external = external;
-        this.resolveType = resolveType;
+        m_Reader = reader;
+        m_External = external;
+        m_ResolveType = resolveType;
     }
 
     /// <summary>
@@ -59,18 +59,18 @@ internal sealed class ObjectReader
 
     private (SceneObject, bool) ReadHierarchy(SceneGraph? graph, TransformNode? parent)
     {
-        if (reader.ReadUInt32() != ObjectWriter.Magic)
+        if (m_Reader.ReadUInt32() != ObjectWriter.Magic)
         {
             throw new InvalidDataException("Not object data: the format marker is missing.");
         }
 
-        var version = reader.ReadInt32();
+        var version = m_Reader.ReadInt32();
         if (version != ObjectWriter.FormatVersion)
         {
             throw new InvalidDataException($"Object data of format version {version} cannot be read (this build reads {ObjectWriter.FormatVersion}).");
         }
 
-        var count = reader.ReadInt32();
+        var count = m_Reader.ReadInt32();
         if (count <= 0)
         {
             throw new InvalidDataException("Object data holds no object.");
@@ -78,15 +78,15 @@ internal sealed class ObjectReader
 
         CheckCount(count, "objects");
 
-        objects = new SceneObject[count];
-        components = new Component?[count][];
+        m_Objects = new SceneObject[count];
+        m_Components = new Component?[count][];
         var rootActive = true;
         var enabledFlags = new List<(Behaviour, bool)>();
         for (var i = 0; i < count; i++)
         {
-            var name = reader.ReadString();
-            var active = reader.ReadBoolean();
-            var parentIndex = reader.ReadInt32();
+            var name = m_Reader.ReadString();
+            var active = m_Reader.ReadBoolean();
+            var parentIndex = m_Reader.ReadInt32();
             SceneObject obj;
             if (i == 0)
             {
@@ -106,13 +106,13 @@ internal sealed class ObjectReader
                     throw new InvalidDataException($"Object {i} names parent {parentIndex}, which does not come before it.");
                 }
 
-                obj = new SceneObject(name, graph, objects[parentIndex].Transform);
+                obj = new SceneObject(name, graph, m_Objects[parentIndex].Transform);
                 obj.SetActive(active);
             }
 
-            objects[i] = obj;
+            m_Objects[i] = obj;
             ReadTransform(obj);
-            var componentCount = reader.ReadInt32();
+            var componentCount = m_Reader.ReadInt32();
             if (componentCount < 0)
             {
                 throw new InvalidDataException($"Object {i} has a negative component count.");
@@ -124,9 +124,9 @@ internal sealed class ObjectReader
             list[0] = obj.Transform;
             for (var c = 1; c <= componentCount; c++)
             {
-                var typeName = reader.ReadString();
-                var enabled = reader.ReadByte();
-                var type = resolveType(typeName);
+                var typeName = m_Reader.ReadString();
+                var enabled = m_Reader.ReadByte();
+                var type = m_ResolveType(typeName);
                 if (type is null || !typeof(Component).IsAssignableFrom(type) || typeof(TransformNode).IsAssignableFrom(type))
                 {
                     Engine.ReportException(new InvalidDataException($"Component type \"{typeName}\" of \"{name}\" is unknown; the component is left out."));
@@ -151,22 +151,22 @@ internal sealed class ObjectReader
                 }
             }
 
-            components[i] = list;
+            m_Components[i] = list;
         }
 
         for (var i = 0; i < count; i++)
         {
-            var list = components[i];
+            var list = m_Components[i];
             for (var c = 1; c < list.Length; c++)
             {
-                var length = reader.ReadInt32();
+                var length = m_Reader.ReadInt32();
                 CheckCount(length, "bytes of fields");
-                var block = reader.ReadBytes(length);
+                var block = m_Reader.ReadBytes(length);
 
                 if (list[c] is { } component)
                 {
                     using var blockReader = new BinaryReader(new MemoryStream(block), Encoding.UTF8);
-                    new ObjectReader(blockReader, external, resolveType) { objects = objects, components = components }.ReadFields(component, 0);
+                    new ObjectReader(blockReader, m_External, m_ResolveType) { m_Objects = m_Objects, m_Components = m_Components }.ReadFields(component, 0);
                 }
             }
         }
@@ -176,7 +176,7 @@ internal sealed class ObjectReader
             behaviour.Enabled = enabled;
         }
 
-        foreach (var list in components)
+        foreach (var list in m_Components)
         {
             for (var c = 1; c < list.Length; c++)
             {
@@ -194,12 +194,12 @@ internal sealed class ObjectReader
             }
         }
 
-        return (objects[0], rootActive);
+        return (m_Objects[0], rootActive);
     }
 
     private void ReadTransform(SceneObject obj)
     {
-        var kind = reader.ReadByte();
+        var kind = m_Reader.ReadByte();
         TransformNode node;
         if (kind == 1)
         {
@@ -209,7 +209,7 @@ internal sealed class ObjectReader
             rect.Pivot = ReadVector2();
             rect.SizeDelta = ReadVector2();
             rect.AnchoredPosition = ReadVector2();
-            var z = reader.ReadSingle();
+            var z = m_Reader.ReadSingle();
             var local = rect.LocalPosition;
             rect.LocalPosition = new Vector3(local.X, local.Y, z);
             node = rect;
@@ -224,21 +224,21 @@ internal sealed class ObjectReader
             throw new InvalidDataException($"Unknown transform kind {kind}.");
         }
 
-        node.LocalRotation = new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        node.LocalRotation = new Quaternion(m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle());
         node.LocalScale = ReadVector3();
     }
 
     private void ReadFields(object target, int depth)
     {
         var type = target.GetType();
-        var count = reader.ReadInt32();
+        var count = m_Reader.ReadInt32();
         CheckCount(count, "fields");
         for (var i = 0; i < count; i++)
         {
-            var name = reader.ReadString();
+            var name = m_Reader.ReadString();
             var field = SerializableFields.Named(type, name);
             var value = ReadValue(field?.FieldType, depth);
-            if (field is not null && value != Unset)
+            if (field is not null && value != s_Unset)
             {
                 field.SetValue(target, value);
             }
@@ -250,7 +250,7 @@ internal sealed class ObjectReader
         }
     }
 
-    /// <summary>Reads one value; returns <see cref="Unset"/> when it does not fit <paramref name="target"/> (null target: read and discard).</summary>
+    /// <summary>Reads one value; returns <see cref="s_Unset"/> when it does not fit <paramref name="target"/> (null target: read and discard).</summary>
     private object? ReadValue(Type? target, int depth)
     {
         if (depth > MaxDepth)
@@ -258,39 +258,39 @@ internal sealed class ObjectReader
             throw new InvalidDataException($"Values are nested more than {MaxDepth} deep.");
         }
 
-        var tag = (ValueTag)reader.ReadByte();
+        var tag = (ValueTag)m_Reader.ReadByte();
         switch (tag)
         {
             case ValueTag.Null:
-                return target is null || target.IsValueType ? Unset : null;
+                return target is null || target.IsValueType ? s_Unset : null;
             case ValueTag.Boolean:
-                return Fit(reader.ReadBoolean(), target);
+                return Fit(m_Reader.ReadBoolean(), target);
             case ValueTag.SByte:
-                return Number(reader.ReadSByte(), target);
+                return Number(m_Reader.ReadSByte(), target);
             case ValueTag.Byte:
-                return Number(reader.ReadByte(), target);
+                return Number(m_Reader.ReadByte(), target);
             case ValueTag.Int16:
-                return Number(reader.ReadInt16(), target);
+                return Number(m_Reader.ReadInt16(), target);
             case ValueTag.UInt16:
-                return Number(reader.ReadUInt16(), target);
+                return Number(m_Reader.ReadUInt16(), target);
             case ValueTag.Int32:
-                return Number(reader.ReadInt32(), target);
+                return Number(m_Reader.ReadInt32(), target);
             case ValueTag.UInt32:
-                return Number(reader.ReadUInt32(), target);
+                return Number(m_Reader.ReadUInt32(), target);
             case ValueTag.Int64:
-                return Number(reader.ReadInt64(), target);
+                return Number(m_Reader.ReadInt64(), target);
             case ValueTag.UInt64:
-                return Number(reader.ReadUInt64(), target);
+                return Number(m_Reader.ReadUInt64(), target);
             case ValueTag.Single:
-                return Number(reader.ReadSingle(), target);
+                return Number(m_Reader.ReadSingle(), target);
             case ValueTag.Double:
-                return Number(reader.ReadDouble(), target);
+                return Number(m_Reader.ReadDouble(), target);
             case ValueTag.Char:
-                return Fit((char)reader.ReadUInt16(), target);
+                return Fit((char)m_Reader.ReadUInt16(), target);
             case ValueTag.String:
-                return Fit(reader.ReadString(), target);
+                return Fit(m_Reader.ReadString(), target);
             case ValueTag.Enum:
-                var raw = reader.ReadInt64();
+                var raw = m_Reader.ReadInt64();
                 if (target is { IsEnum: true })
                 {
                     return Enum.ToObject(target, raw);
@@ -302,35 +302,35 @@ internal sealed class ObjectReader
             case ValueTag.Vector3:
                 return Fit(ReadVector3(), target);
             case ValueTag.Vector4:
-                return Fit(new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+                return Fit(new Vector4(m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle()), target);
             case ValueTag.Quaternion:
-                return Fit(new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+                return Fit(new Quaternion(m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle()), target);
             case ValueTag.Color:
-                return Fit(new Color(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+                return Fit(new Color(m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle()), target);
             case ValueTag.Rect:
-                return Fit(new Rect(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()), target);
+                return Fit(new Rect(m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle()), target);
             case ValueTag.Bytes:
-                var length = reader.ReadInt32();
+                var length = m_Reader.ReadInt32();
                 CheckCount(length, "bytes");
-                return Fit(reader.ReadBytes(length), target);
+                return Fit(m_Reader.ReadBytes(length), target);
             case ValueTag.Sequence:
                 return ReadSequence(target, depth + 1);
             case ValueTag.Object:
                 return ReadObject(target, depth + 1);
             case ValueTag.InnerObject:
-                return Fit(ObjectAt(reader.ReadInt32()), target);
+                return Fit(ObjectAt(m_Reader.ReadInt32()), target);
             case ValueTag.InnerComponent:
-                var objectIndex = reader.ReadInt32();
-                var componentIndex = reader.ReadInt32();
+                var objectIndex = m_Reader.ReadInt32();
+                var componentIndex = m_Reader.ReadInt32();
                 return Fit(ComponentAt(objectIndex, componentIndex), target);
             case ValueTag.External:
-                var name = reader.ReadString();
+                var name = m_Reader.ReadString();
                 if (target is null || !typeof(EngineObject).IsAssignableFrom(target))
                 {
-                    return Unset;
+                    return s_Unset;
                 }
 
-                return Fit(external(name, target), target);
+                return Fit(m_External(name, target), target);
             default:
                 throw new InvalidDataException($"Unknown value tag {(byte)tag}.");
         }
@@ -338,7 +338,7 @@ internal sealed class ObjectReader
 
     private object? ReadSequence(Type? target, int depth)
     {
-        var count = reader.ReadInt32();
+        var count = m_Reader.ReadInt32();
         if (count < 0)
         {
             throw new InvalidDataException("A sequence has a negative length.");
@@ -351,12 +351,12 @@ internal sealed class ObjectReader
         for (var i = 0; i < count; i++)
         {
             var item = ReadValue(element, depth);
-            items.Add(item == Unset ? (element is { IsValueType: true } ? Activator.CreateInstance(element) : null) : item);
+            items.Add(item == s_Unset ? (element is { IsValueType: true } ? Activator.CreateInstance(element) : null) : item);
         }
 
         if (element is null || target is null)
         {
-            return Unset;
+            return s_Unset;
         }
 
         if (target.IsArray)
@@ -384,7 +384,7 @@ internal sealed class ObjectReader
         if (target is null || !SerializableFields.IsSupported(target) || target.IsPrimitive || target == typeof(string) || typeof(EngineObject).IsAssignableFrom(target))
         {
             SkipFields(depth);
-            return Unset;
+            return s_Unset;
         }
 
         object instance;
@@ -396,7 +396,7 @@ internal sealed class ObjectReader
         {
             Engine.ReportException(e.InnerException ?? e);
             SkipFields(depth);
-            return Unset;
+            return s_Unset;
         }
 
         ReadFields(instance, depth);
@@ -405,11 +405,11 @@ internal sealed class ObjectReader
 
     private void SkipFields(int depth)
     {
-        var count = reader.ReadInt32();
+        var count = m_Reader.ReadInt32();
         CheckCount(count, "fields");
         for (var i = 0; i < count; i++)
         {
-            reader.ReadString();
+            m_Reader.ReadString();
             ReadValue(null, depth);
         }
     }
@@ -417,7 +417,7 @@ internal sealed class ObjectReader
     /// <summary>Refuses a count that the bytes left could not hold (each counted thing takes at least one byte), before anything is allocated for it.</summary>
     private void CheckCount(int count, string what)
     {
-        var stream = reader.BaseStream;
+        var stream = m_Reader.BaseStream;
         if (count < 0 || count > stream.Length - stream.Position)
         {
             throw new InvalidDataException($"The object data claims {count} {what}, more than the {stream.Length - stream.Position} bytes left.");
@@ -425,12 +425,12 @@ internal sealed class ObjectReader
     }
 
     private SceneObject ObjectAt(int index) =>
-        index >= 0 && index < objects.Length ? objects[index] : throw new InvalidDataException($"Reference to object {index} of {objects.Length}.");
+        index >= 0 && index < m_Objects.Length ? m_Objects[index] : throw new InvalidDataException($"Reference to object {index} of {m_Objects.Length}.");
 
     private Component? ComponentAt(int objectIndex, int componentIndex)
     {
         ObjectAt(objectIndex);
-        var list = components[objectIndex];
+        var list = m_Components[objectIndex];
         if (list is null || componentIndex < 0 || componentIndex >= list.Length)
         {
             throw new InvalidDataException($"Reference to component {componentIndex} of object {objectIndex}.");
@@ -443,22 +443,22 @@ internal sealed class ObjectReader
     {
         if (target is null)
         {
-            return Unset;
+            return s_Unset;
         }
 
         if (value is null)
         {
-            return target.IsValueType ? Unset : null;
+            return target.IsValueType ? s_Unset : null;
         }
 
-        return target.IsInstanceOfType(value) ? value : Unset;
+        return target.IsInstanceOfType(value) ? value : s_Unset;
     }
 
     private static object? Number(object value, Type? target)
     {
         if (target is null)
         {
-            return Unset;
+            return s_Unset;
         }
 
         if (target.IsInstanceOfType(value))
@@ -482,10 +482,10 @@ internal sealed class ObjectReader
         {
         }
 
-        return Unset;
+        return s_Unset;
     }
 
-    private Vector2 ReadVector2() => new(reader.ReadSingle(), reader.ReadSingle());
+    private Vector2 ReadVector2() => new(m_Reader.ReadSingle(), m_Reader.ReadSingle());
 
-    private Vector3 ReadVector3() => new(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+    private Vector3 ReadVector3() => new(m_Reader.ReadSingle(), m_Reader.ReadSingle(), m_Reader.ReadSingle());
 }

@@ -18,16 +18,16 @@ internal sealed class ObjectWriter
     public const int FormatVersion = 1;
     private const int MaxDepth = 10;
 
-    private readonly BinaryWriter writer;
-    private readonly Func<EngineObject, string?> external;
-    private readonly Dictionary<SceneObject, int> objectIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Component, (int Object, int Component)> componentIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SceneObject> objects = [];
+    private readonly BinaryWriter m_Writer;
+    private readonly Func<EngineObject, string?> m_External;
+    private readonly Dictionary<SceneObject, int> m_ObjectIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Component, (int Object, int Component)> m_ComponentIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> m_Objects = [];
 
     private ObjectWriter(BinaryWriter writer, Func<EngineObject, string?> external)
     {
-        this.writer = writer;
-        this.external = external;
+        m_Writer = writer;
+        m_External = external;
     }
 
     /// <summary>The component types written, by the names written for them.</summary>
@@ -44,7 +44,7 @@ internal sealed class ObjectWriter
     private void WriteHierarchy(SceneObject root)
     {
         Collect(root);
-        foreach (var obj in objects)
+        foreach (var obj in m_Objects)
         {
             foreach (var component in obj.Components)
             {
@@ -55,30 +55,30 @@ internal sealed class ObjectWriter
             }
         }
 
-        writer.Write(Magic);
-        writer.Write(FormatVersion);
-        writer.Write(objects.Count);
-        foreach (var obj in objects)
+        m_Writer.Write(Magic);
+        m_Writer.Write(FormatVersion);
+        m_Writer.Write(m_Objects.Count);
+        foreach (var obj in m_Objects)
         {
-            writer.Write(obj.Name);
-            writer.Write(obj.ActiveSelf);
-            writer.Write(obj.Transform.Parent is { } parent && obj != root ? objectIndex[parent.SceneObject] : -1);
+            m_Writer.Write(obj.Name);
+            m_Writer.Write(obj.ActiveSelf);
+            m_Writer.Write(obj.Transform.Parent is { } parent && obj != root ? m_ObjectIndex[parent.SceneObject] : -1);
             WriteTransform(obj.Transform);
             var components = obj.Components;
-            writer.Write(components.Count - 1);
+            m_Writer.Write(components.Count - 1);
             for (var i = 1; i < components.Count; i++)
             {
                 var type = components[i].GetType();
                 var name = type.FullName ?? type.Name;
                 WrittenTypes[name] = type;
-                writer.Write(name);
-                writer.Write(components[i] is Behaviour behaviour ? (behaviour.Enabled ? (byte)1 : (byte)0) : (byte)2);
+                m_Writer.Write(name);
+                m_Writer.Write(components[i] is Behaviour behaviour ? (behaviour.Enabled ? (byte)1 : (byte)0) : (byte)2);
             }
         }
 
         using var block = new MemoryStream();
         using var blockWriter = new BinaryWriter(block, Encoding.UTF8, leaveOpen: true);
-        foreach (var obj in objects)
+        foreach (var obj in m_Objects)
         {
             var components = obj.Components;
             for (var i = 1; i < components.Count; i++)
@@ -86,21 +86,21 @@ internal sealed class ObjectWriter
                 block.SetLength(0);
                 WriteFields(blockWriter, components[i], 0);
                 blockWriter.Flush();
-                writer.Write((int)block.Length);
-                writer.Write(block.GetBuffer(), 0, (int)block.Length);
+                m_Writer.Write((int)block.Length);
+                m_Writer.Write(block.GetBuffer(), 0, (int)block.Length);
             }
         }
     }
 
     private void Collect(SceneObject obj)
     {
-        var index = objects.Count;
-        objects.Add(obj);
-        objectIndex[obj] = index;
+        var index = m_Objects.Count;
+        m_Objects.Add(obj);
+        m_ObjectIndex[obj] = index;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            componentIndex[components[i]] = (index, i);
+            m_ComponentIndex[components[i]] = (index, i);
         }
 
         var node = obj.Transform;
@@ -114,26 +114,26 @@ internal sealed class ObjectWriter
     {
         if (node is RectNode rect)
         {
-            writer.Write((byte)1);
-            WriteVector(writer, rect.AnchorMin);
-            WriteVector(writer, rect.AnchorMax);
-            WriteVector(writer, rect.Pivot);
-            WriteVector(writer, rect.SizeDelta);
-            WriteVector(writer, rect.AnchoredPosition);
-            writer.Write(rect.LocalPosition.Z);
+            m_Writer.Write((byte)1);
+            WriteVector(m_Writer, rect.AnchorMin);
+            WriteVector(m_Writer, rect.AnchorMax);
+            WriteVector(m_Writer, rect.Pivot);
+            WriteVector(m_Writer, rect.SizeDelta);
+            WriteVector(m_Writer, rect.AnchoredPosition);
+            m_Writer.Write(rect.LocalPosition.Z);
         }
         else
         {
-            writer.Write((byte)0);
-            WriteVector(writer, node.LocalPosition);
+            m_Writer.Write((byte)0);
+            WriteVector(m_Writer, node.LocalPosition);
         }
 
         var rotation = node.LocalRotation;
-        writer.Write(rotation.X);
-        writer.Write(rotation.Y);
-        writer.Write(rotation.Z);
-        writer.Write(rotation.W);
-        WriteVector(writer, node.LocalScale);
+        m_Writer.Write(rotation.X);
+        m_Writer.Write(rotation.Y);
+        m_Writer.Write(rotation.Z);
+        m_Writer.Write(rotation.W);
+        WriteVector(m_Writer, node.LocalScale);
     }
 
     private void WriteFields(BinaryWriter output, object target, int depth)
@@ -273,14 +273,14 @@ internal sealed class ObjectWriter
             return;
         }
 
-        if (target is SceneObject obj && objectIndex.TryGetValue(obj, out var index))
+        if (target is SceneObject obj && m_ObjectIndex.TryGetValue(obj, out var index))
         {
             output.Write((byte)ValueTag.InnerObject);
             output.Write(index);
             return;
         }
 
-        if (target is Component component && componentIndex.TryGetValue(component, out var at))
+        if (target is Component component && m_ComponentIndex.TryGetValue(component, out var at))
         {
             output.Write((byte)ValueTag.InnerComponent);
             output.Write(at.Object);
@@ -288,7 +288,7 @@ internal sealed class ObjectWriter
             return;
         }
 
-        if (external(target) is { } name)
+        if (m_External(target) is { } name)
         {
             output.Write((byte)ValueTag.External);
             output.Write(name);

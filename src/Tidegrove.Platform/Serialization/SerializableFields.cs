@@ -14,9 +14,9 @@ namespace Tidegrove.Platform.Serialization;
 /// </summary>
 internal static class SerializableFields
 {
-    private static readonly ConditionalWeakTable<Type, FieldInfo[]> Cache = new();
+    private static readonly ConditionalWeakTable<Type, FieldInfo[]> s_Cache = new();
 
-    public static FieldInfo[] Of(Type type) => Cache.GetValue(type, static t => Find(t));
+    public static FieldInfo[] Of(Type type) => s_Cache.GetValue(type, static t => Find(t));
 
     public static FieldInfo? Named(Type type, string name)
     {

@@ -194,7 +194,7 @@ public abstract class Tween
     protected abstract void Startup();
 
     /// <summary>Writes the value of pass <paramref name="pass"/> (from 0) at elapsed fraction
-    /// <paramref name="fraction"/> of that pass.</summary>
+    /// <paramref name="progress"/> of that pass.</summary>
     protected abstract void ApplyProgress(int pass, float progress);
 
     private void Apply(int pass, float fraction)

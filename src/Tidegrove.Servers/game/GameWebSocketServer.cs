@@ -3,12 +3,14 @@ using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Tidegrove.Servers.Game.Islands;
 
 namespace Tidegrove.Servers.Game;
 
 /// <summary>
 /// The development game server: WebSocket on 127.0.0.1 at "/ws", answering every text message with one text
-/// message (<see cref="ReplyTo"/>). Switches, settable from any thread while it runs, let tests make it drop a
+/// message: with an <see cref="IslandService"/>, the island protocol's answer to a message of that protocol, and
+/// otherwise <see cref="ReplyTo"/>. Switches, settable from any thread while it runs, let tests make it drop a
 /// connection, refuse openings, close with a chosen code and text, or stay silent; it remembers what it received.
 /// Stopped and started again, it binds the same port, so a client can reconnect to the same URL.
 /// </summary>
@@ -27,14 +29,15 @@ public sealed class GameWebSocketServer : IDevServer
     /// A client counts as connected once it has the answer to its upgrade, a moment before the server has its side
     /// of the session: "every open connection" includes those, so the switches acting on every connection first
     /// wait for the upgrades being answered (each ends as a session or a failed upgrade). Only the synchronous
-    /// <see cref="DropAll"/> needs a cap; it is generous because a loaded machine can hold a continuation for seconds.
+    /// <see cref="DropAllAsync"/> needs a cap; it is generous because a loaded machine can hold a continuation for seconds.
     /// </summary>
-    private static readonly TimeSpan UpgradeCap = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_UpgradeCap = TimeSpan.FromSeconds(30);
 
     private readonly ConcurrentDictionary<Session, byte> m_Sessions = new();
     private readonly ConcurrentQueue<string> m_Received = new();
     private readonly ConcurrentQueue<(int Code, string Text)> m_ClosesReceived = new();
     private readonly ConcurrentDictionary<Task, byte> m_Upgrades = new();
+    private readonly IslandService? m_Islands;
     private int m_Port;
     private WebApplication? m_App;
     private int m_DropOnMessages;
@@ -44,9 +47,11 @@ public sealed class GameWebSocketServer : IDevServer
     private int m_OpeningsRefused;
 
     /// <param name="port">0 for an ephemeral port (kept for later restarts).</param>
-    public GameWebSocketServer(int port = 0)
+    /// <param name="islands">The island protocol, kept across restarts; null for a server that only acknowledges.</param>
+    public GameWebSocketServer(int port = 0, IslandService? islands = null)
     {
         m_Port = port;
+        m_Islands = islands;
     }
 
     public string Title => "game websocket";
@@ -75,7 +80,10 @@ public sealed class GameWebSocketServer : IDevServer
     public static string ReplyTo(string message) =>
         message.Contains(TokenBindingMarker, StringComparison.Ordinal) ? "ack:" + TokenBindingMarker : "ack:" + message;
 
-    /// <summary>The next <paramref name="count"/> messages received are recorded, then their connection is dropped without a reply or close frame.</summary>
+    /// <summary>
+    /// The next <paramref name="count"/> messages received are recorded, then their connection is dropped without a
+    /// reply or close frame. An island request is still carried out first, as when an answer is lost on the way.
+    /// </summary>
     public void DropOnMessages(int count) => Interlocked.Exchange(ref m_DropOnMessages, count);
 
     /// <summary>The next <paramref name="count"/> messages received are recorded and get no reply.</summary>
@@ -84,13 +92,16 @@ public sealed class GameWebSocketServer : IDevServer
     /// <summary>The next <paramref name="count"/> opening requests are answered "503 Service Unavailable".</summary>
     public void RefuseOpenings(int count) => Interlocked.Exchange(ref m_RefuseOpenings, count);
 
-    /// <summary>Drops every open connection now, without a close frame; blocks the caller while upgrades are being answered.</summary>
-    public void DropAll()
+    /// <summary>Drops every open connection, without a close frame, once the upgrades being answered are done.</summary>
+    public async Task DropAllAsync()
     {
-        var upgrades = Task.WhenAll(m_Upgrades.Keys);
-        if (!upgrades.Wait(UpgradeCap))
+        try
         {
-            throw new TimeoutException($"an upgrade was still being answered after {UpgradeCap.TotalSeconds} s");
+            await Task.WhenAll(m_Upgrades.Keys).WaitAsync(s_UpgradeCap).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"an upgrade was still being answered after {s_UpgradeCap.TotalSeconds} s");
         }
         foreach (var session in m_Sessions.Keys)
         {
@@ -139,13 +150,18 @@ public sealed class GameWebSocketServer : IDevServer
         m_App = null;
         if (app is not null)
         {
-            DropAll();
+            await DropAllAsync().ConfigureAwait(false);
             await app.StopAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
         }
     }
 
-    public ValueTask DisposeAsync() => new(StopAsync());
+    /// <summary>Stops the server and closes its island database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        m_Islands?.Dispose();
+    }
 
     private static bool TakeOne(ref int counter)
     {
@@ -212,6 +228,7 @@ public sealed class GameWebSocketServer : IDevServer
         var socket = session.Socket;
         var buffer = new byte[16 * 1024];
         var message = new MemoryStream();
+        var islandSession = new IslandSession();
         while (true)
         {
             var result = await socket.ReceiveAsync(buffer, CancellationToken.None).ConfigureAwait(false);
@@ -234,6 +251,7 @@ public sealed class GameWebSocketServer : IDevServer
             var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
             message.SetLength(0);
             m_Received.Enqueue(text);
+            var reply = m_Islands?.Answer(islandSession, text) ?? ReplyTo(text);
             if (TakeOne(ref m_DropOnMessages))
             {
                 socket.Abort();
@@ -241,7 +259,7 @@ public sealed class GameWebSocketServer : IDevServer
             }
             if (!TakeOne(ref m_SilentMessages))
             {
-                await session.SendAsync(ReplyTo(text)).ConfigureAwait(false);
+                await session.SendAsync(reply).ConfigureAwait(false);
             }
         }
     }

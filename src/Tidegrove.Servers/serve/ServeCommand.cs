@@ -1,4 +1,5 @@
 using Tidegrove.Servers.Game;
+using Tidegrove.Servers.Game.Islands;
 using Tidegrove.Servers.Patches;
 using Tidegrove.Servers.ServerList;
 
@@ -10,6 +11,9 @@ namespace Tidegrove.Servers.Serve;
 /// </summary>
 public static class ServeCommand
 {
+    /// <summary>The file of the island database in the game server's data folder.</summary>
+    public const string IslandDatabaseName = "islands.db";
+
     /// <summary>
     /// The servers the command knows; each server type offers its own entry. Options that a server reads besides
     /// its own (ports) are listed in its help line and are accepted by the parser as "--name value" pairs.
@@ -22,13 +26,31 @@ public static class ServeCommand
             (args, file) => new ServerListServer(File.ReadAllText(file), args.GetPort("--server-list-port", ServerListServer.DefaultPort))),
         new(
             "--game", null,
-            $"run the game WebSocket server at \"{GameWebSocketServer.Path}\" (--game-port N, default {GameWebSocketServer.DefaultPort})",
-            (args, _) => new GameWebSocketServer(args.GetPort("--game-port", GameWebSocketServer.DefaultPort))),
+            $"run the game WebSocket server at \"{GameWebSocketServer.Path}\" (--game-port N, default {GameWebSocketServer.DefaultPort}); "
+                + "with --game-data DIR and --game-tables DIR it keeps each account's island in DIR/islands.db, checked against the tables",
+            (args, _) => new GameWebSocketServer(args.GetPort("--game-port", GameWebSocketServer.DefaultPort), IslandServiceFor(args))),
         new(
             "--patches", "DIR",
             $"serve the patch folder DIR as static files (--patches-port N, default {PatchServer.DefaultPort})",
             (args, folder) => new PatchServer(folder, args.GetPort("--patches-port", PatchServer.DefaultPort))),
     ];
+
+    /// <summary>The island protocol that "--game-data" and "--game-tables" ask for, or null when neither is given.</summary>
+    private static IslandService? IslandServiceFor(ServeArguments args)
+    {
+        var data = args.Get("--game-data");
+        var tables = args.Get("--game-tables");
+        if (data is null && tables is null)
+        {
+            return null;
+        }
+        if (data is null || tables is null)
+        {
+            throw new FormatException("--game-data and --game-tables go together");
+        }
+        var rules = IslandRules.Load(tables);
+        return new IslandService(IslandStore.Open(Path.Combine(data, IslandDatabaseName)), rules);
+    }
 
     /// <summary>The usage text, one line per server.</summary>
     public static string Usage

@@ -13,7 +13,9 @@ namespace Tidegrove.Shell.Data;
 /// </summary>
 public sealed class LanguageManager : Singleton<LanguageManager>
 {
+    #pragma warning disable IDE1006 // the name scripts and tools know this path by
     private const string m_ConfigPath = "Assets/GameData/Data/Language/{0}.bytes";
+#pragma warning restore IDE1006
 
     private readonly List<Action> m_OnLanguageUpdate = [];
     private Dictionary<int, LanguageData> m_TextDatas = [];

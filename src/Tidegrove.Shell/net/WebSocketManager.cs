@@ -35,6 +35,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
     public string Ip = "";
 
     private WebSocketClient? m_WSClient;
+    #pragma warning disable IDE1006 // the session state keeps its established names
     private RoutineHandle? TimeOutSendRoutine;
 
     /// <summary>0: free to send; 1: a message went out and nothing has been received since.</summary>
@@ -57,6 +58,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
 
     /// <summary>True while a reconnection is scheduled.</summary>
     private bool LockReconnect;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// Connects to <paramref name="ip"/> unless a connection exists already (then only the URL is kept and the

@@ -13,7 +13,9 @@ namespace Tidegrove.Shell;
 public abstract class BehaviourSingleton<T> : Behaviour
     where T : BehaviourSingleton<T>
 {
+    #pragma warning disable IDE1006 // the slot keeps its established name
     private static T? instance;
+#pragma warning restore IDE1006
 
     /// <summary>The registered component, or null before the first one is created or after it was destroyed. Never creates one.</summary>
     public static T? Instance => IsAlive(instance) ? instance : null;

@@ -16,7 +16,9 @@ public class UILanguage : Behaviour
     /// <summary>The text id; 0 means no text (the label is left alone).</summary>
     public int ID;
 
+    #pragma warning disable IDE1006 // the established name of the bound text
     private UIRichText? _text;
+#pragma warning restore IDE1006
 
     /// <summary>Shows the entry of <see cref="ID"/>; keeps the text and logs when the table has none.</summary>
     public void UpdateData()

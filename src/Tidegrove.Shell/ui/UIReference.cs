@@ -107,7 +107,9 @@ public class UIReference : Behaviour
         public EngineObject? refValue;
 
         [Serialized]
+        #pragma warning disable IDE1006 // saved under this name in stored layouts
         private string? structValueSerialize;
+#pragma warning restore IDE1006
 
         /// <summary>The saved form of <see cref="structValue"/> between the save hook and the load hook.</summary>
         internal string? SavedStructValue => structValueSerialize;

@@ -8,7 +8,7 @@ namespace Tidegrove.Desktop.Tests.Launch;
 
 public sealed class EmbeddedServersTests : IDisposable
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(10);
     private readonly string m_PatchRoot = Directory.CreateTempSubdirectory("launcher-patches-").FullName;
 
     public void Dispose() => Directory.Delete(m_PatchRoot, recursive: true);
@@ -18,7 +18,7 @@ public sealed class EmbeddedServersTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(m_PatchRoot, "Tidegrove"));
         await File.WriteAllTextAsync(Path.Combine(m_PatchRoot, "Tidegrove", "AndroidServerInfo.html"), "<ServerInfo/>");
-        using var timeout = new CancellationTokenSource(Cap);
+        using var timeout = new CancellationTokenSource(s_Cap);
         using var http = new HttpClient();
         await using var servers = await EmbeddedServers.StartAsync(m_PatchRoot, timeout.Token);
 
@@ -57,7 +57,7 @@ public sealed class EmbeddedServersTests : IDisposable
     [Fact]
     public async Task DisposingStopsEveryServer()
     {
-        using var timeout = new CancellationTokenSource(Cap);
+        using var timeout = new CancellationTokenSource(s_Cap);
         using var http = new HttpClient();
         var servers = await EmbeddedServers.StartAsync(m_PatchRoot, timeout.Token);
         var urls = new[] { servers.ServerListUrl, servers.Patches.Url + "/", servers.Game.Url.Replace("ws://", "http://", StringComparison.Ordinal) };

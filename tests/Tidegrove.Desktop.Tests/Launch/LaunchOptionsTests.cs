@@ -4,7 +4,7 @@ namespace Tidegrove.Desktop.Tests.Launch;
 
 public sealed class LaunchOptionsTests
 {
-    private static readonly string Default = Path.Combine(Path.GetTempPath(), "launcher-default-data");
+    private static readonly string s_Default = Path.Combine(Path.GetTempPath(), "launcher-default-data");
 
     [Theory]
     [InlineData(new string[0], null, null, null)]
@@ -14,11 +14,11 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--autoplay", "/tmp/launcher-shots", "--server-list", "http://127.0.0.1:1/x" }, "http://127.0.0.1:1/x", null, "/tmp/launcher-shots")]
     public void CommandLinesThatWork(string[] args, string? serverList, string? data, string? autoplay)
     {
-        var options = LaunchOptions.Parse(args, Default);
+        var options = LaunchOptions.Parse(args, s_Default);
 
         Assert.False(options.ShowHelp);
         Assert.Equal(serverList, options.ServerListUrl);
-        Assert.Equal(data ?? Default, options.DataFolder);
+        Assert.Equal(data ?? s_Default, options.DataFolder);
         Assert.Equal(autoplay, options.AutoplayFolder);
         Assert.Empty(options.SettingsArguments);
     }
@@ -26,7 +26,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void FoldersAreMadeFullAndSettingsOptionsArePassedOnInOrder()
     {
-        var options = LaunchOptions.Parse(["--font-path", "/usr/share/fonts/x.ttf", "--data", "rel/data", "--bundle-salt", "c2FsdA=="], Default);
+        var options = LaunchOptions.Parse(["--font-path", "/usr/share/fonts/x.ttf", "--data", "rel/data", "--bundle-salt", "c2FsdA=="], s_Default);
 
         Assert.Equal(Path.GetFullPath("rel/data"), options.DataFolder);
         Assert.Equal(["--font-path", "/usr/share/fonts/x.ttf", "--bundle-salt", "c2FsdA=="], options.SettingsArguments);
@@ -44,7 +44,7 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--data", "a", "--data", "b" }, "--data is given more than once")]
     public void CommandLinesThatAreRefused(string[] args, string message)
     {
-        var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args, Default));
+        var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args, s_Default));
 
         Assert.Contains(message, error.Message);
     }
@@ -55,7 +55,7 @@ public sealed class LaunchOptionsTests
         var file = Path.GetTempFileName();
         try
         {
-            var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--data", file], Default));
+            var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(["--data", file], s_Default));
             Assert.Contains("is a file", error.Message);
         }
         finally

@@ -19,7 +19,7 @@ namespace Tidegrove.Desktop.Tests.Launch;
 /// </summary>
 public sealed class SampleUpdateTests : IDisposable
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(60);
     private readonly string m_Data = Directory.CreateTempSubdirectory("launcher-update-").FullName;
 
     public void Dispose() => Directory.Delete(m_Data, recursive: true);
@@ -46,7 +46,7 @@ public sealed class SampleUpdateTests : IDisposable
             Assert.Equal(content.PatchFiles, manager.DownLoadList.Select(p => p.Name).Order(StringComparer.Ordinal));
             var done = false;
             host.StartRoutine(manager.StartDownLoadAB(() => done = true));
-            Assert.True(engine.StepUntil(() => done, Cap, 0.02f), "the download did not finish");
+            Assert.True(engine.StepUntil(() => done, s_Cap, 0.02f), "the download did not finish");
             Assert.Equal(0, manager.TryDownCount);
             Assert.All(content.PatchFiles, name => Assert.True(File.Exists(ContentFolders.DownLoadFile(name)), name));
 
@@ -88,7 +88,7 @@ public sealed class SampleUpdateTests : IDisposable
         manager.SetServerURL(list.hotFix[SampleServerList.Channel]);
         bool? answer = null;
         manager.CheckVersion(needed => answer = needed);
-        Assert.True(engine.StepUntil(() => answer is not null, Cap, 0.02f), "the version check did not answer");
+        Assert.True(engine.StepUntil(() => answer is not null, s_Cap, 0.02f), "the version check did not answer");
         return (manager, answer == true, host);
     }
 }

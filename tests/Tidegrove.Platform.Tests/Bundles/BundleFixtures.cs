@@ -15,15 +15,15 @@ public sealed class Badge : Component, ISerializationHooks
     public Sprite? Icon;
 
     /// <summary>The thread that finished loading this component (not serialized: private without the attribute).</summary>
-    private int loadedOnThread;
+    private int m_LoadedOnThread;
 
-    public int LoadedOnThread => loadedOnThread;
+    public int LoadedOnThread => m_LoadedOnThread;
 
     public void OnBeforeSave()
     {
     }
 
-    public void OnAfterLoad() => loadedOnThread = Environment.CurrentManagedThreadId;
+    public void OnAfterLoad() => m_LoadedOnThread = Environment.CurrentManagedThreadId;
 }
 
 /// <summary>Small images and templates for bundle tests.</summary>

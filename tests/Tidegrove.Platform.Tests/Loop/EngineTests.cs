@@ -182,7 +182,7 @@ public class EngineTests : EngineFixture
 
     private sealed class Busy : Behaviour
     {
-        private static readonly Tidegrove.Platform.Routines.WaitSeconds Pause = new(0.05f);
+        private static readonly Tidegrove.Platform.Routines.WaitSeconds s_Pause = new(0.05f);
 
         public int Frames { get; private set; }
 
@@ -198,7 +198,7 @@ public class EngineTests : EngineFixture
             while (true)
             {
                 yield return null;
-                yield return Pause;
+                yield return s_Pause;
             }
         }
     }

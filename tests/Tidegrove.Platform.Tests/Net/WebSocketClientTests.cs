@@ -7,7 +7,7 @@ namespace Tidegrove.Platform.Tests.Net;
 
 public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(10);
     private readonly GameWebSocketServer m_Server = new();
     private readonly List<string> m_Events = [];
 
@@ -20,7 +20,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
     {
         var client = Listen(new WebSocketClient(m_Server.Url));
         client.Open();
-        await RealTime.WaitUntilAsync(() => m_Server.SessionsOpened == 1, Cap);
+        await RealTime.WaitUntilAsync(() => m_Server.SessionsOpened == 1, s_Cap);
         Assert.Empty(m_Events);
         Assert.False(client.IsOpen);
 
@@ -29,7 +29,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         client.Send("one");
         client.Send("two");
         client.Send("三");
-        await RealTime.WaitUntilAsync(() => m_Server.Received.Count == 3, Cap);
+        await RealTime.WaitUntilAsync(() => m_Server.Received.Count == 3, s_Cap);
         await m_Server.CloseAllAsync(4001, "kicked");
         await StepUntilAsync(() => m_Events.Count == 5);
 
@@ -83,10 +83,10 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         var client = Listen(new WebSocketClient(m_Server.Url));
         client.Open();
         await StepUntilAsync(() => client.IsOpen);
-        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 1, Cap);
+        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 1, s_Cap);
 
         Engine.Dispose();
-        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, Cap);
+        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, s_Cap);
         Assert.False(client.IsOpen);
         Assert.Equal(["opened"], m_Events);
         Assert.Empty(m_Server.ClosesReceived);
@@ -102,7 +102,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         client.Close(1000, "Bye!");
 
         Engine.Dispose();
-        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, Cap);
+        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, s_Cap);
         Assert.Equal(["last"], m_Server.Received);
         Assert.Equal([(1000, "Bye!")], m_Server.ClosesReceived);
     }
@@ -205,9 +205,9 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         var client = new WebSocketClient(peer.Url) { KeepAlive = true, KeepAliveIntervalOverride = TimeSpan.FromMilliseconds(20) };
         var accepting = peer.AcceptAsync();
         client.Open();
-        await accepting.WaitAsync(Cap);
+        await accepting.WaitAsync(s_Cap);
 
-        var opcode = await peer.ReadFrameOpcodeAsync().WaitAsync(Cap);
+        var opcode = await peer.ReadFrameOpcodeAsync().WaitAsync(s_Cap);
         Assert.Contains(opcode, new[] { 9, 10 });
     }
 
@@ -222,7 +222,7 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
 
     private Task StepUntilAsync(Func<bool> condition)
     {
-        Assert.True(Engine.StepUntil(condition, Cap), "condition not met in time");
+        Assert.True(Engine.StepUntil(condition, s_Cap), "condition not met in time");
         return Task.CompletedTask;
     }
 

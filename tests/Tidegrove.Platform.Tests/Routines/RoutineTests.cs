@@ -7,28 +7,28 @@ namespace Tidegrove.Platform.Tests.Routines;
 
 public class RoutineTests : EngineFixture
 {
-    private readonly Host host;
-    private readonly List<string> log = [];
+    private readonly Host m_Host;
+    private readonly List<string> m_Log = [];
 
-    public RoutineTests() => host = new SceneObject("host").AddComponent<Host>();
+    public RoutineTests() => m_Host = new SceneObject("host").AddComponent<Host>();
 
     [Fact]
     public void FirstStepRunsAtOnceAndNullWaitsOneFrame()
     {
-        host.StartRoutine(Steps());
-        Assert.Equal(["0"], log);
+        m_Host.StartRoutine(Steps());
+        Assert.Equal(["0"], m_Log);
         Engine.Step(0.01f);
-        Assert.Equal(["0", "1"], log);
+        Assert.Equal(["0", "1"], m_Log);
         Engine.Step(0.01f);
-        Assert.Equal(["0", "1", "2"], log);
+        Assert.Equal(["0", "1", "2"], m_Log);
 
         IEnumerator Steps()
         {
-            log.Add("0");
+            m_Log.Add("0");
             yield return null;
-            log.Add("1");
+            m_Log.Add("1");
             yield return null;
-            log.Add("2");
+            m_Log.Add("2");
         }
     }
 
@@ -36,26 +36,26 @@ public class RoutineTests : EngineFixture
     public void GameTimeWaitsFollowTheTimeScaleAndRealTimeWaitsDoNot()
     {
         GameTime.TimeScale = 0.5f;
-        var game = host.StartRoutine(Wait(new WaitSeconds(1f), "game"));
-        var real = host.StartRoutine(Wait(new WaitSecondsRealtime(1f), "real"));
+        var game = m_Host.StartRoutine(Wait(new WaitSeconds(1f), "game"));
+        var real = m_Host.StartRoutine(Wait(new WaitSecondsRealtime(1f), "real"));
         Engine.Step(50, 0.021f);
-        Assert.Equal(["real"], log);
+        Assert.Equal(["real"], m_Log);
         Engine.Step(50, 0.021f);
-        Assert.Equal(["real", "game"], log);
+        Assert.Equal(["real", "game"], m_Log);
         Assert.True(game.IsDone && real.IsDone);
 
-        log.Clear();
+        m_Log.Clear();
         GameTime.TimeScale = 0f;
-        host.StartRoutine(Wait(new WaitSeconds(0.1f), "paused"));
-        host.StartRoutine(Wait(new WaitSecondsRealtime(5f), "stall"));
+        m_Host.StartRoutine(Wait(new WaitSeconds(0.1f), "paused"));
+        m_Host.StartRoutine(Wait(new WaitSecondsRealtime(5f), "stall"));
         Clock.Advance(10);
         Engine.Step(0.01f);
-        Assert.Equal(["stall"], log);
+        Assert.Equal(["stall"], m_Log);
 
         IEnumerator Wait(object wait, string name)
         {
             yield return wait;
-            log.Add(name);
+            m_Log.Add(name);
         }
     }
 
@@ -64,60 +64,60 @@ public class RoutineTests : EngineFixture
     {
         var flag = false;
         var operation = new Operation();
-        host.StartRoutine(Body());
-        Assert.Equal(["until-passed-at-once"], log);
+        m_Host.StartRoutine(Body());
+        Assert.Equal(["until-passed-at-once"], m_Log);
         Engine.Step(3, 0.01f);
-        Assert.Single(log);
+        Assert.Single(m_Log);
         flag = true;
         Engine.Step(0.01f);
-        Assert.Equal(["until-passed-at-once", "until", "while"], log);
+        Assert.Equal(["until-passed-at-once", "until", "while"], m_Log);
         operation.IsDone = true;
         Engine.Step(0.01f);
-        Assert.Equal(["until-passed-at-once", "until", "while", "operation"], log);
+        Assert.Equal(["until-passed-at-once", "until", "while", "operation"], m_Log);
 
         IEnumerator Body()
         {
             yield return new WaitUntil(() => true);
-            log.Add("until-passed-at-once");
+            m_Log.Add("until-passed-at-once");
             yield return new WaitUntil(() => flag);
-            log.Add("until");
+            m_Log.Add("until");
             yield return new WaitWhile(() => !flag);
-            log.Add("while");
+            m_Log.Add("while");
             yield return operation;
-            log.Add("operation");
+            m_Log.Add("operation");
         }
     }
 
     [Fact]
     public void NestedRoutinesRunInlineAndHandlesCanBeAwaited()
     {
-        var child = host.StartRoutine(Child("c", 2));
-        host.StartRoutine(Parent());
-        Assert.Equal(["c0", "p0", "n0"], log);
+        var child = m_Host.StartRoutine(Child("c", 2));
+        m_Host.StartRoutine(Parent());
+        Assert.Equal(["c0", "p0", "n0"], m_Log);
         Engine.Step(0.01f);
-        Assert.Equal(["c0", "p0", "n0", "c1", "n1", "p-after-nested"], log);
+        Assert.Equal(["c0", "p0", "n0", "c1", "n1", "p-after-nested"], m_Log);
         Engine.Step(0.01f);
-        Assert.Equal(["c0", "p0", "n0", "c1", "n1", "p-after-nested", "c2", "p-after-handle"], log);
+        Assert.Equal(["c0", "p0", "n0", "c1", "n1", "p-after-nested", "c2", "p-after-handle"], m_Log);
         Assert.True(child.IsDone);
 
         IEnumerator Parent()
         {
-            log.Add("p0");
+            m_Log.Add("p0");
             yield return Child("n", 1);
-            log.Add("p-after-nested");
+            m_Log.Add("p-after-nested");
             yield return child;
-            log.Add("p-after-handle");
+            m_Log.Add("p-after-handle");
         }
 
         IEnumerator Child(string name, int frames)
         {
             for (var i = 0; i < frames; i++)
             {
-                log.Add($"{name}{i}");
+                m_Log.Add($"{name}{i}");
                 yield return null;
             }
 
-            log.Add($"{name}{frames}");
+            m_Log.Add($"{name}{frames}");
         }
     }
 
@@ -125,32 +125,32 @@ public class RoutineTests : EngineFixture
     public void StopStopAllDeactivationAndDestructionEndRoutinesButDisablingDoesNot()
     {
         var disposed = new List<string>();
-        var one = host.StartRoutine(Forever("one"));
-        host.StartRoutine(Forever("two"));
-        host.StopRoutine(one);
+        var one = m_Host.StartRoutine(Forever("one"));
+        m_Host.StartRoutine(Forever("two"));
+        m_Host.StopRoutine(one);
         Assert.True(one.IsDone);
         Assert.Equal(["one"], disposed);
         Engine.Step(0.01f);
         Assert.Equal(1, Engine.RoutineCount);
 
-        host.Enabled = false;
+        m_Host.Enabled = false;
         Engine.Step(0.01f);
         Assert.Equal(1, Engine.RoutineCount);
-        host.StopAllRoutines();
+        m_Host.StopAllRoutines();
         Assert.Equal(0, Engine.RoutineCount);
-        host.Enabled = true;
+        m_Host.Enabled = true;
 
-        var three = host.StartRoutine(Forever("three"));
-        host.SceneObject.SetActive(false);
+        var three = m_Host.StartRoutine(Forever("three"));
+        m_Host.SceneObject.SetActive(false);
         Assert.True(three.IsDone);
-        var refused = host.StartRoutine(Forever("refused"));
+        var refused = m_Host.StartRoutine(Forever("refused"));
         Assert.True(refused.IsDone);
         Assert.IsType<InvalidOperationException>(Assert.Single(Failures));
         Failures.Clear();
 
-        host.SceneObject.SetActive(true);
-        var four = host.StartRoutine(Forever("four"));
-        SceneObject.DestroyImmediate(host.SceneObject);
+        m_Host.SceneObject.SetActive(true);
+        var four = m_Host.StartRoutine(Forever("four"));
+        SceneObject.DestroyImmediate(m_Host.SceneObject);
         Assert.True(four.IsDone);
         Assert.Equal(0, Engine.RoutineCount);
         Assert.Equal(["one", "two", "three", "four"], disposed);
@@ -175,12 +175,12 @@ public class RoutineTests : EngineFixture
     public void ARoutineMayStopItselfAndAFailingRoutineEndsWithAReport()
     {
         RoutineHandle? self = null;
-        self = host.StartRoutine(StopsItself());
+        self = m_Host.StartRoutine(StopsItself());
         Engine.Step(0.01f);
         Assert.True(self.IsDone);
-        Assert.Equal(["before"], log);
+        Assert.Equal(["before"], m_Log);
 
-        var failing = host.StartRoutine(Fails());
+        var failing = m_Host.StartRoutine(Fails());
         Engine.Step(0.01f);
         Assert.True(failing.IsDone);
         Assert.Single(Failures);
@@ -189,10 +189,10 @@ public class RoutineTests : EngineFixture
         IEnumerator StopsItself()
         {
             yield return null;
-            log.Add("before");
+            m_Log.Add("before");
             self!.Stop();
             yield return null;
-            log.Add("after");
+            m_Log.Add("after");
         }
 
         IEnumerator Fails()

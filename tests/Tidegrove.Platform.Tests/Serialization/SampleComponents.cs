@@ -25,14 +25,14 @@ public sealed class Entry : ISerializationHooks
     public Entry? Next;
 
     [Serialized]
-    private int hidden;
+    private int m_Hidden;
 
     public int Loads { get; private set; }
 
     public int Hidden
     {
-        get => hidden;
-        set => hidden = value;
+        get => m_Hidden;
+        set => m_Hidden = value;
     }
 
     public void OnBeforeSave()
@@ -79,9 +79,9 @@ public class Everything : Behaviour, ISerializationHooks
     public Action? Callback;
 
     [Serialized]
-    private string secret = "";
+    private string m_Secret = "";
 
-    private string notSaved = "";
+    private string m_NotSaved = "";
 
     public int BeforeSaves { get; private set; }
 
@@ -91,14 +91,14 @@ public class Everything : Behaviour, ISerializationHooks
 
     public string Secret
     {
-        get => secret;
-        set => secret = value;
+        get => m_Secret;
+        set => m_Secret = value;
     }
 
     public string NotSaved
     {
-        get => notSaved;
-        set => notSaved = value;
+        get => m_NotSaved;
+        set => m_NotSaved = value;
     }
 
     public void OnBeforeSave() => BeforeSaves++;

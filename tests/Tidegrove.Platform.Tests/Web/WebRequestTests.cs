@@ -7,7 +7,7 @@ namespace Tidegrove.Platform.Tests.Web;
 
 public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
 {
-    private static readonly TimeSpan RealCap = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_RealCap = TimeSpan.FromSeconds(20);
     private TestHttpServer m_Server = null!;
 
     public async Task InitializeAsync() => m_Server = await TestHttpServer.StartAsync();
@@ -19,11 +19,11 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
         var request = WebRequest.Get(pathOrUrl.StartsWith('/') && !File.Exists(pathOrUrl) ? m_Server.Url + pathOrUrl : pathOrUrl);
         setUp?.Invoke(request);
         request.Send();
-        Assert.True(Engine.StepUntil(() => request.IsDone, RealCap), $"{request.Url} did not finish");
+        Assert.True(Engine.StepUntil(() => request.IsDone, s_RealCap), $"{request.Url} did not finish");
         return request;
     }
 
-    private static async Task<bool> Within(Task task) => await Task.WhenAny(task, Task.Delay(RealCap)) == task;
+    private static async Task<bool> Within(Task task) => await Task.WhenAny(task, Task.Delay(s_RealCap)) == task;
 
     [Theory]
     [InlineData("/status/200", WebRequestResult.Success, 200, "status 200", "")]
@@ -63,7 +63,7 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
         const int length = 1_000_000;
         using var request = WebRequest.Get(m_Server.Url + $"/half/{length}").Send();
 
-        Assert.True(Engine.StepUntil(() => request.DownloadedBytes == length / 2, RealCap));
+        Assert.True(Engine.StepUntil(() => request.DownloadedBytes == length / 2, s_RealCap));
         Engine.Step(0.1f);
 
         Assert.False(request.IsDone);
@@ -74,7 +74,7 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
         Assert.Equal(200, request.ResponseCode);
 
         m_Server.ReleaseSecondHalf.SetResult();
-        Assert.True(Engine.StepUntil(() => request.IsDone, RealCap));
+        Assert.True(Engine.StepUntil(() => request.IsDone, s_RealCap));
         Assert.Equal(TestHttpServer.Body(length), request.Data);
         Assert.Equal(1f, request.DownloadProgress);
     }
@@ -107,7 +107,7 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
         Assert.False(request.IsDone);
 
         m_Server.ReleaseSecondHalf.SetResult();
-        Assert.True(Engine.StepUntil(() => request.IsDone, RealCap));
+        Assert.True(Engine.StepUntil(() => request.IsDone, s_RealCap));
         Assert.Equal(WebRequestResult.Success, request.Result);
     }
 
@@ -242,7 +242,7 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
 
         host.StartRoutine(host.Fetch(request));
 
-        Assert.True(Engine.StepUntil(() => host.Seen is not null, RealCap));
+        Assert.True(Engine.StepUntil(() => host.Seen is not null, s_RealCap));
         Engine.Step(3, 0.1f);
         Assert.Equal("status 200", host.Seen);
         Assert.Equal([mainThread], completions);

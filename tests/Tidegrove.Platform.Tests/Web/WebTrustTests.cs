@@ -9,7 +9,7 @@ namespace Tidegrove.Platform.Tests.Web;
 /// <summary>https requests against a real TLS server on 127.0.0.1 whose certificate a private authority issued.</summary>
 public sealed class WebTrustTests : EngineFixture, IAsyncLifetime
 {
-    private static readonly TimeSpan RealCap = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_RealCap = TimeSpan.FromSeconds(20);
     private readonly TestCertificates m_Authority = new();
     private readonly DirectoryInfo m_Folder = Directory.CreateTempSubdirectory("tidegrove-trust-");
     private WebApplication? m_App;
@@ -59,7 +59,7 @@ public sealed class WebTrustTests : EngineFixture, IAsyncLifetime
     private WebRequest Run(string url)
     {
         var request = WebRequest.Get(url).Send();
-        Assert.True(Engine.StepUntil(() => request.IsDone, RealCap), $"{url} did not finish");
+        Assert.True(Engine.StepUntil(() => request.IsDone, s_RealCap), $"{url} did not finish");
         return request;
     }
 

@@ -7,7 +7,7 @@ namespace Tidegrove.Servers.Tests.Game;
 
 public sealed class GameWebSocketServerTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(10);
     private readonly GameWebSocketServer m_Server = new();
 
     public Task InitializeAsync() => m_Server.StartAsync();
@@ -17,13 +17,13 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
     [Fact]
     public async Task EveryTextMessageGetsOneReplyInOrder()
     {
-        using var client = await ConnectAsync();
+        using var client = await GameClient.ConnectAsync(m_Server.Url);
         string[] sent = ["hello", "{\"cmd\":\"move\",\"x\":3}", "岛屿", "{\"cmd\":\"bindToken\",\"token\":\"t-1\"}"];
         var replies = new List<string>();
         foreach (var message in sent)
         {
-            await SendAsync(client, message);
-            replies.Add(await ReceiveTextAsync(client));
+            await client.SendAsync(message);
+            replies.Add(await client.ReceiveTextAsync());
         }
 
         Assert.Equal(["ack:hello", "ack:{\"cmd\":\"move\",\"x\":3}", "ack:岛屿", "ack:bindToken"], replies);
@@ -34,42 +34,42 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
     [Fact]
     public async Task SilentMessagesAreRecordedButNotAnswered()
     {
-        using var client = await ConnectAsync();
+        using var client = await GameClient.ConnectAsync(m_Server.Url);
         m_Server.StaySilent(2);
-        await SendAsync(client, "one");
-        await SendAsync(client, "two");
-        await SendAsync(client, "three");
+        await client.SendAsync("one");
+        await client.SendAsync("two");
+        await client.SendAsync("three");
 
-        Assert.Equal("ack:three", await ReceiveTextAsync(client));
+        Assert.Equal("ack:three", await client.ReceiveTextAsync());
         Assert.Equal(["one", "two", "three"], m_Server.Received);
     }
 
     [Fact]
     public async Task PushedMessagesReachEveryOpenConnection()
     {
-        using var first = await ConnectAsync();
-        using var second = await ConnectAsync();
+        using var first = await GameClient.ConnectAsync(m_Server.Url);
+        using var second = await GameClient.ConnectAsync(m_Server.Url);
         await RealTimeUntil(() => m_Server.OpenSessions == 2);
         await m_Server.PushAsync("news");
 
-        Assert.Equal("news", await ReceiveTextAsync(first));
-        Assert.Equal("news", await ReceiveTextAsync(second));
+        Assert.Equal("news", await first.ReceiveTextAsync());
+        Assert.Equal("news", await second.ReceiveTextAsync());
     }
 
     [Fact]
     public async Task ADroppedConnectionEndsWithoutACloseFrameAfterRecordingTheMessage()
     {
-        using var client = await ConnectAsync();
+        using var client = await GameClient.ConnectAsync(m_Server.Url);
         m_Server.DropOnMessages(1);
-        await SendAsync(client, "last words");
+        await client.SendAsync("last words");
 
-        var error = await Assert.ThrowsAsync<WebSocketException>(() => ReceiveTextAsync(client));
+        var error = await Assert.ThrowsAsync<WebSocketException>(() => client.ReceiveTextAsync());
         Assert.Equal(WebSocketError.ConnectionClosedPrematurely, error.WebSocketErrorCode);
         Assert.Equal(["last words"], m_Server.Received);
 
-        using var again = await ConnectAsync();
-        await SendAsync(again, "back");
-        Assert.Equal("ack:back", await ReceiveTextAsync(again));
+        using var again = await GameClient.ConnectAsync(m_Server.Url);
+        await again.SendAsync("back");
+        Assert.Equal("ack:back", await again.ReceiveTextAsync());
     }
 
     [Theory]
@@ -78,13 +78,13 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
     [InlineData(4001, "kicked")]
     public async Task CloseAllSendsTheGivenCodeAndText(int code, string text)
     {
-        using var client = await ConnectAsync();
+        using var client = await GameClient.ConnectAsync(m_Server.Url);
         await m_Server.CloseAllAsync(code, text);
 
-        var result = await client.ReceiveAsync(new byte[64], CancellationToken.None).WaitAsync(Cap);
+        var result = await client.Socket.ReceiveAsync(new byte[64], CancellationToken.None).WaitAsync(s_Cap);
         Assert.Equal(WebSocketMessageType.Close, result.MessageType);
-        Assert.Equal(code, (int?)client.CloseStatus);
-        Assert.Equal(text, client.CloseStatusDescription);
+        Assert.Equal(code, (int?)client.Socket.CloseStatus);
+        Assert.Equal(text, client.Socket.CloseStatusDescription);
     }
 
     [Fact]
@@ -95,11 +95,11 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         {
             using var refused = new ClientWebSocket();
             refused.Options.CollectHttpResponseDetails = true;
-            await Assert.ThrowsAsync<WebSocketException>(() => refused.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(Cap));
+            await Assert.ThrowsAsync<WebSocketException>(() => refused.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(s_Cap));
             Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, refused.HttpStatusCode);
         }
 
-        using var accepted = await ConnectAsync();
+        using var accepted = await GameClient.ConnectAsync(m_Server.Url);
         Assert.Equal((2, 1), (m_Server.OpeningsRefused, m_Server.SessionsOpened));
     }
 
@@ -107,20 +107,20 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
     public async Task StopDropsConnectionsAndARestartListensAtTheSameUrl()
     {
         var url = m_Server.Url;
-        using var client = await ConnectAsync();
+        using var client = await GameClient.ConnectAsync(m_Server.Url);
         await m_Server.StopAsync();
 
-        await Assert.ThrowsAsync<WebSocketException>(() => ReceiveTextAsync(client));
+        await Assert.ThrowsAsync<WebSocketException>(() => client.ReceiveTextAsync());
         using (var whileStopped = new ClientWebSocket())
         {
-            await Assert.ThrowsAsync<WebSocketException>(() => whileStopped.ConnectAsync(new Uri(url), CancellationToken.None).WaitAsync(Cap));
+            await Assert.ThrowsAsync<WebSocketException>(() => whileStopped.ConnectAsync(new Uri(url), CancellationToken.None).WaitAsync(s_Cap));
         }
 
         await m_Server.StartAsync();
         Assert.Equal(url, m_Server.Url);
-        using var again = await ConnectAsync();
-        await SendAsync(again, "still here");
-        Assert.Equal("ack:still here", await ReceiveTextAsync(again));
+        using var again = await GameClient.ConnectAsync(m_Server.Url);
+        await again.SendAsync("still here");
+        Assert.Equal("ack:still here", await again.ReceiveTextAsync());
     }
 
     [Fact]
@@ -131,10 +131,8 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
         try
         {
             Assert.StartsWith("ws://127.0.0.1:", server.Url);
-            using var client = new ClientWebSocket();
-            await client.ConnectAsync(new Uri(server.Url), CancellationToken.None).WaitAsync(Cap);
-            await SendAsync(client, "ping");
-            Assert.Equal("ack:ping", await ReceiveTextAsync(client));
+            using var client = await GameClient.ConnectAsync(server.Url);
+            Assert.Equal("ack:ping", await client.AskAsync("ping"));
         }
         finally
         {
@@ -144,29 +142,11 @@ public sealed class GameWebSocketServerTests : IAsyncLifetime
 
     private static async Task RealTimeUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Cap;
+        var deadline = DateTime.UtcNow + s_Cap;
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "condition not met in time");
             await Task.Delay(1);
         }
-    }
-
-    private async Task<ClientWebSocket> ConnectAsync()
-    {
-        var client = new ClientWebSocket();
-        await client.ConnectAsync(new Uri(m_Server.Url), CancellationToken.None).WaitAsync(Cap);
-        return client;
-    }
-
-    private static Task SendAsync(ClientWebSocket client, string text) =>
-        client.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(Cap);
-
-    private static async Task<string> ReceiveTextAsync(ClientWebSocket client)
-    {
-        var buffer = new byte[4096];
-        var result = await client.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(Cap);
-        Assert.Equal(WebSocketMessageType.Text, result.MessageType);
-        return Encoding.UTF8.GetString(buffer, 0, result.Count);
     }
 }

@@ -39,7 +39,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
 
     private const string Token = "{\"cmd\":\"bindToken\",\"token\":\"tok-9f2c\"}";
     private const string SecondToken = "{\"cmd\":\"bindToken\",\"token\":\"tok-77ab\"}";
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(20);
 
     private readonly TestEngine m_Test = new("tidegrove-tests");
     private readonly GameWebSocketServer m_Server = new();
@@ -62,12 +62,12 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         m_Manager = new SceneObject("websocket").AddComponent<WebSocketManager>();
     }
 
-    public Task InitializeAsync() => m_Server.StartAsync().WaitAsync(Cap);
+    public Task InitializeAsync() => m_Server.StartAsync().WaitAsync(s_Cap);
 
     public async Task DisposeAsync()
     {
         m_Test.Stop();
-        await m_Server.StopAsync().WaitAsync(Cap);
+        await m_Server.StopAsync().WaitAsync(s_Cap);
         WebSocketManager.ClearQueuesForTests();
         Singleton<ScriptHostManager>.ResetForTests();
         m_Test.Dispose();
@@ -157,7 +157,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         m_Manager.SendAsync("next");
         m_Test.Engine.Step(1f / 60f);
         WaitRealTime(() => m_Server.Received.Count == 1);
-        await m_Server.CloseAllAsync(1000, text).WaitAsync(Cap);
+        await m_Server.CloseAllAsync(1000, text).WaitAsync(s_Cap);
         StepUntil(() => LogLines("[Debug] 被服务端断开连接 Code: 1000 Message: " + text).Count == 1);
         m_Test.Engine.Step(35, 0.1f);
 
@@ -190,7 +190,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AnUnparsableUrlFailsToTheCallerAndSchedulesOneReconnection()
+    public async Task AnUnparsableUrlFailsToTheCallerAndSchedulesOneReconnection()
     {
         LoadScripts();
         Assert.Throws<UriFormatException>(() => m_Manager.WebSocketInit("ws//nowhere"));
@@ -205,7 +205,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         // A good URL given later connects, and the loss of that connection is answered by a reconnection.
         m_Manager.WebSocketInit(m_Server.Url);
         StepUntil(() => Events.Count == 2);
-        m_Server.DropAll();
+        await m_Server.DropAllAsync().WaitAsync(s_Cap);
         StepUntil(() => Events.Count == 3);
         m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => Events.Count == 4);
@@ -216,10 +216,10 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
     public async Task TwoMessagesReceivedInOneFrameReachTheScriptsInTwoFramesInOrder()
     {
         Connect();
-        await m_Server.PushAsync("news 1").WaitAsync(Cap);
-        await m_Server.PushAsync("news 2").WaitAsync(Cap);
+        await m_Server.PushAsync("news 1").WaitAsync(s_Cap);
+        await m_Server.PushAsync("news 2").WaitAsync(s_Cap);
         // The close handshake completes only after the client has read what came before it.
-        await m_Server.CloseAllAsync(1000, "Bye!").WaitAsync(Cap);
+        await m_Server.CloseAllAsync(1000, "Bye!").WaitAsync(s_Cap);
         WaitRealTime(() => m_Server.OpenSessions == 0);
 
         m_Test.Engine.Step(1f / 60f);
@@ -245,10 +245,10 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void CloseSocketDuringAScheduledReconnectionLeavesLaterLossesFreeToReconnect()
+    public async Task CloseSocketDuringAScheduledReconnectionLeavesLaterLossesFreeToReconnect()
     {
         Connect();
-        m_Server.DropAll();
+        await m_Server.DropAllAsync().WaitAsync(s_Cap);
         StepUntil(() => Events.Count == 2);
         m_Manager.CloseSocket();
         m_Manager.CloseSocket();
@@ -258,7 +258,7 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
 
         m_Manager.WebSocketInit(m_Server.Url);
         StepUntil(() => Events.Count == 3);
-        m_Server.DropAll();
+        await m_Server.DropAllAsync().WaitAsync(s_Cap);
         StepUntil(() => Events.Count == 4);
         m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => Events.Count == 5);
@@ -292,14 +292,14 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
 
         // The server is stopped after the 250th message and started again after two failed attempts.
         FastStepUntil(() => m_Server.Received.Count >= 250);
-        await m_Server.StopAsync().WaitAsync(Cap);
+        await m_Server.StopAsync().WaitAsync(s_Cap);
         StepUntil(() => Events.Count == 2);
         for (var attempt = 3; attempt <= 4; attempt++)
         {
             m_Test.Engine.Step(31, 0.1f);
             StepUntil(() => Events.Count == attempt);
         }
-        await m_Server.StartAsync().WaitAsync(Cap);
+        await m_Server.StartAsync().WaitAsync(s_Cap);
         m_Test.Engine.Step(31, 0.1f);
         StepUntil(() => Events.Count == 5);
 
@@ -382,14 +382,14 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         }
     }
 
-    private void StepUntil(Func<bool> condition) => Assert.True(m_Test.Engine.StepUntil(condition, Cap), "condition not met in time");
+    private void StepUntil(Func<bool> condition) => Assert.True(m_Test.Engine.StepUntil(condition, s_Cap), "condition not met in time");
 
     /// <summary>Steps millisecond frames while the sockets work: a round trip takes a frame or two.</summary>
-    private void FastStepUntil(Func<bool> condition) => Assert.True(m_Test.Engine.StepUntil(condition, Cap, 0.001f), "condition not met in time");
+    private void FastStepUntil(Func<bool> condition) => Assert.True(m_Test.Engine.StepUntil(condition, s_Cap, 0.001f), "condition not met in time");
 
     private static void WaitRealTime(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Cap;
+        var deadline = DateTime.UtcNow + s_Cap;
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "condition not met in time");

@@ -76,25 +76,24 @@ public sealed class AsyncLoadTests : ResourceFixture
         Pump(() => m_Done.Any(d => d.Path == "second"));
 
         // One frame lets the idle routine take the request; from then on it waits for the background load, which the
-        // gate holds so that the frame cannot also see it finish.
+        // scheduler holds so that the frame cannot also see it finish.
         var taken = new ResouceObj { m_Crc = Crc(Effect) };
         Resources.AsyncLoadResource(Effect, taken, (_, r, _, _, _) => m_Done.Add(("taken", r.m_ResItem?.m_Obj, null)), LoadResPriority.RES_SLOW);
-        using (var gate = new ManualResetEventSlim(false))
+        var held = new HeldScheduler();
+        AssetBundle.BackgroundScheduler = held;
+        try
         {
-            AssetBundle.BackgroundLoadGate = gate;
-            try
-            {
-                Engine.Step(1 / 60f);
-                Assert.True(Resources.IsLoading(Crc(Effect)));
-                Assert.False(Resources.CancleLoad(taken));
-            }
-            finally
-            {
-                gate.Set();
-                AssetBundle.BackgroundLoadGate = null;
-            }
-            Pump(() => m_Done.Any(d => d.Path == "taken"));
+            Engine.Step(1 / 60f);
+            Assert.Equal(1, held.HeldCount);
+            Assert.True(Resources.IsLoading(Crc(Effect)));
+            Assert.False(Resources.CancleLoad(taken));
         }
+        finally
+        {
+            held.Release();
+            AssetBundle.BackgroundScheduler = TaskScheduler.Default;
+        }
+        Pump(() => m_Done.Any(d => d.Path == "taken"));
 
         Assert.Equal(["second", "taken"], m_Done.Select(d => d.Path));
         Assert.All(m_Done, d => Assert.NotNull(d.Asset));

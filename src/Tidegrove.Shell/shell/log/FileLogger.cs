@@ -17,11 +17,13 @@ public sealed class FileLogger
     private readonly object m_Gate = new();
     private readonly Func<DateTime> m_Now;
 
+    #pragma warning disable IDE1006 // the log file state keeps its established names
     private StreamWriter? fileWriter;
     private string filename;
     private readonly string filePath;
     private string CurrentLogDay;
     private string PreSavePath = "";
+#pragma warning restore IDE1006
     private bool m_Closed;
 
     /// <summary>Opens (or appends to) today's file in <paramref name="logPath"/> and writes the start banner.</summary>

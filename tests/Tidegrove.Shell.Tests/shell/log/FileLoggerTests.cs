@@ -5,7 +5,7 @@ namespace Tidegrove.Shell.Tests.Shell.Log;
 
 public sealed class FileLoggerTests : IDisposable
 {
-    private static readonly string Stars = new('*', 57);
+    private static readonly string s_Stars = new('*', 57);
     private readonly string m_Folder = Directory.CreateTempSubdirectory("filelog-").FullName;
     private DateTime m_Now = new(2024, 5, 1, 10, 20, 30);
 
@@ -38,7 +38,7 @@ public sealed class FileLoggerTests : IDisposable
         logger.OnDestroy();
 
         Assert.Equal(
-            $"{Stars}\nSystem Start at 10:20:30\n{Stars}\n\nfirst\n{Stars}\nSystem Shutdown at 10:20:35\n{Stars}\n\n",
+            $"{s_Stars}\nSystem Start at 10:20:30\n{s_Stars}\n\nfirst\n{s_Stars}\nSystem Shutdown at 10:20:35\n{s_Stars}\n\n",
             Read("Log_2024_05_01.txt"));
         Assert.Equal(LogFolder + "/", logger.FolderPath);
     }
@@ -53,7 +53,7 @@ public sealed class FileLoggerTests : IDisposable
 
         var text = Read("Log_2024_05_01.txt");
         Assert.Equal(2, text.Split("System Start at").Length - 1);
-        Assert.EndsWith($"again\n{Stars}\nSystem Shutdown at 10:20:30\n{Stars}\n\n", text);
+        Assert.EndsWith($"again\n{s_Stars}\nSystem Shutdown at 10:20:30\n{s_Stars}\n\n", text);
     }
 
     [Fact]

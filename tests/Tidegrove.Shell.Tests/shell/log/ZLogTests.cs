@@ -8,7 +8,7 @@ namespace Tidegrove.Shell.Tests.Shell.Log;
 
 public sealed class ZLogTests : ShellEngineFixture
 {
-    private static readonly Regex EntryRule = new(@"^-{26}\[\d\d:\d\d:\d\d\.\d{6}\]-{26}$");
+    private static readonly Regex s_EntryRule = new(@"^-{26}\[\d\d:\d\d:\d\d\.\d{6}\]-{26}$");
 
     private string TodaysFile => Path.Combine(DataPath, "LogFile", $"Log{DateTime.Now:_yyyy_MM_dd}.txt");
 
@@ -35,11 +35,11 @@ public sealed class ZLogTests : ShellEngineFixture
         var lines = CloseAndRead(log).Split('\n');
         Assert.DoesNotContain(lines, l => l.Contains("warning"));
         var debug = Array.IndexOf(lines, "[Debug] debug 1");
-        Assert.Matches(EntryRule, lines[debug - 1]);
+        Assert.Matches(s_EntryRule, lines[debug - 1]);
         Assert.Equal("", lines[debug + 1]);
         var error = Array.IndexOf(lines, "an error");
-        Assert.Matches(EntryRule, lines[error - 1]);
-        var stackTrace = string.Join('\n', lines.Skip(error + 1).TakeWhile(l => !EntryRule.IsMatch(l)));
+        Assert.Matches(s_EntryRule, lines[error - 1]);
+        var stackTrace = string.Join('\n', lines.Skip(error + 1).TakeWhile(l => !s_EntryRule.IsMatch(l)));
         Assert.Contains(nameof(AcceptedMessagesExceptWarningsLandFramedWithTheirStackTraces), stackTrace);
         Assert.Contains("System.IO.InvalidDataException: bad data", lines);
     }
@@ -107,7 +107,7 @@ public sealed class ZLogTests : ShellEngineFixture
             var parts = lines[n].Split(' ');
             var (t, i) = (int.Parse(parts[1]), int.Parse(parts[2]));
             Assert.Equal(new string((char)('a' + t), 24), parts[3]);
-            Assert.Matches(EntryRule, lines[n - 1]);
+            Assert.Matches(s_EntryRule, lines[n - 1]);
             Assert.Equal("", lines[n + 1]);
             Assert.True(seen.Add((t, i)), $"message {t}/{i} written twice");
         }
