@@ -202,7 +202,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     }
 
     /// <summary>Starts the transfer on a background thread and returns this request, to be yielded from a routine.</summary>
-    public WebRequest Send() => Send(null);
+    public WebRequest Send() => SendFollowing(null);
 
     /// <summary>
     /// Sends this request so that its transfer begins on a background thread the moment <paramref name="previous"/>'s
@@ -216,10 +216,10 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
         {
             throw new InvalidOperationException("the request to follow has not been sent");
         }
-        return Send(previous);
+        return SendFollowing(previous);
     }
 
-    private WebRequest Send(WebRequest? after)
+    private WebRequest SendFollowing(WebRequest? after)
     {
         ObjectDisposedException.ThrowIf(m_Disposed, this);
         if (m_Sent)
