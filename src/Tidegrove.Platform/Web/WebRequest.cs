@@ -268,7 +268,14 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
                 s_FileTransfers[target] = m_TransferEnded.Task;
             }
         }
-        var started = before.Count == 0 ? Task.Run(transfer) : Task.WhenAll(before).ContinueWith(_ => transfer(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        // A request that waits for no other counts its time-out from now; one queued behind another from the moment
+        // its own transfer begins.
+        m_TransferStarted = before.Count == 0;
+        var started = before.Count == 0 ? Task.Run(transfer) : Task.WhenAll(before).ContinueWith(_ =>
+        {
+            m_TransferStarted = true;
+            return transfer();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
         started.ContinueWith(_ => EndTransfer(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return this;
     }
@@ -395,7 +402,6 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
 
     private async Task FetchAsync(HttpRequestMessage message, CancellationToken cancel)
     {
-        m_TransferStarted = true;
         try
         {
             using (message)
@@ -427,7 +433,6 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
 
     private async Task FetchToFileAsync(HttpRequestMessage message, string path, CancellationToken cancel)
     {
-        m_TransferStarted = true;
         var record = path + ResumeRecordSuffix;
         try
         {
@@ -653,7 +658,6 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
 
     private async Task ReadFileAsync(string path, CancellationToken cancel)
     {
-        m_TransferStarted = true;
         try
         {
             await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
