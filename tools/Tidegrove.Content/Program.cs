@@ -29,6 +29,7 @@ public static class Program
         new HotFixStep(),
         new LanguageTablesStep(),
         new TablesStep(),
+        new IslandArtStep(),
         new BundleBuildStep(PrefabFactories),
         new ShippedFilesStep(),
         new PackedMd5Step(),

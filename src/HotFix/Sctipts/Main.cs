@@ -1,6 +1,7 @@
 using HotFix.Sctipts.Manager;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell;
+using Tidegrove.Shell.Data;
 using Tidegrove.Shell.Log;
 
 namespace HotFix.Sctipts;
@@ -38,13 +39,11 @@ public class Main
         }
         if (caption is Text label)
         {
-            label.Content = Edition is { Length: > 0 } edition ? StartedCaption + " · " + edition : StartedCaption;
+            var started = LanguageManager.Instance.GetText(ShellTexts.ScriptsStarted);
+            label.Content = Edition is { Length: > 0 } edition ? started + " · " + edition : started;
         }
         GLog.D("HotFix Main started");
     }
-
-    /// <summary>What the panel's caption shows once the scripts run, followed by the build's edition when it has one.</summary>
-    public const string StartedCaption = "游戏脚本已启动";
 
     /// <summary>The "Edition" metadata of this build of the scripts (a patch build names itself), or null.</summary>
     public static string? Edition => typeof(Main).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)

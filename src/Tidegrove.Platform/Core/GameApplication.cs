@@ -66,9 +66,17 @@ public static class GameApplication
     /// <summary>True once a quit was asked for; the window closes after the current frame.</summary>
     public static bool IsQuitRequested { get; internal set; }
 
+    /// <summary>The process exit status the program returns once it has quit: 0 unless a quit said otherwise.</summary>
+    public static int ExitCode { get; private set; }
+
     /// <summary>Asks the application to quit at the end of the current frame. Main thread.</summary>
-    public static void Quit()
+    public static void Quit() => Quit(0);
+
+    /// <summary>Asks the application to quit at the end of the current frame with <paramref name="exitCode"/> as the
+    /// process's exit status (non-zero when the player quits because something failed). Main thread.</summary>
+    public static void Quit(int exitCode)
     {
+        ExitCode = exitCode;
         IsQuitRequested = true;
     }
 
@@ -86,6 +94,7 @@ public static class GameApplication
         IsFocused = true;
         IsPaused = false;
         IsQuitRequested = false;
+        ExitCode = 0;
         lock (s_DeviceIdGate)
         {
             s_DeviceUniqueIdentifier = null;

@@ -218,7 +218,7 @@ public sealed class Engine : IDisposable
     /// Quits: OnApplicationQuit to every enabled behaviour of an active object, then the engine is torn
     /// down as by <see cref="Dispose"/> (scene destroyed, <see cref="Stopping"/> raised, so services save).
     /// Frames no longer run. The window calls it when it closes or after a frame in which
-    /// <see cref="GameApplication.Quit"/> was called.
+    /// <see cref="GameApplication.Quit()"/> was called.
     /// </summary>
     public void Quit()
     {

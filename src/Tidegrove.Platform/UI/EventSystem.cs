@@ -53,6 +53,11 @@ public sealed class EventSystem : Behaviour
         return m_Hits[0].Target;
     }
 
+    /// <summary>True while finger <paramref name="fingerId"/> is down and its press began over a hit-tested object:
+    /// the finger belongs to the user interface, so world input (the camera) leaves it alone.</summary>
+    public bool IsPressOnInterface(int fingerId) =>
+        m_Pointers.TryGetValue(fingerId, out var pointer) && pointer.Pressed && pointer.PressedOverObject;
+
     /// <summary>The first component implementing <typeparamref name="T"/> on <paramref name="start"/> or its
     /// ancestors (enabled behaviours only), or null.</summary>
     public static T? FindHandler<T>(SceneObject? start) where T : class
@@ -169,6 +174,7 @@ public sealed class EventSystem : Behaviour
         pointer.PressPosition = pointer.Position;
         pointer.EligibleForClick = true;
         pointer.Dragging = false;
+        pointer.PressedOverObject = hit != null;
 
         var down = FindHandler<IPointerDownHandler>(hit);
         var click = FindHandler<IPointerClickHandler>(hit);

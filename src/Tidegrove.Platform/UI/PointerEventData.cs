@@ -38,6 +38,9 @@ public sealed class PointerEventData
     /// <summary>True while the pointer is down.</summary>
     public bool Pressed { get; internal set; }
 
+    /// <summary>True when the current press began over a hit-tested object.</summary>
+    public bool PressedOverObject { get; internal set; }
+
     /// <summary>False once the press moved beyond the drag threshold: the release then clicks nothing.</summary>
     public bool EligibleForClick { get; internal set; }
 

@@ -9,7 +9,8 @@ namespace Tidegrove.Shell.Data;
 /// The texts of the current language, looked up by number. One language table is loaded at a time from its
 /// language file in the content bundles; a switch replaces the table completely, then tells every listener in
 /// the order they registered. Listeners are never removed; a listener that throws is logged and the ones after it
-/// still run. Main thread only.
+/// still run. When no language file can be read the table holds the shell's own texts of that language
+/// (<see cref="ShellTexts"/>), so the update panel still speaks one language. Main thread only.
 /// </summary>
 public sealed class LanguageManager : Singleton<LanguageManager>
 {
@@ -32,11 +33,18 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         SetLanguage(CurentLanguage);
     }
 
-    /// <summary>"Language_CN" on a device set to any Chinese, otherwise "Language_EN".</summary>
-    public string GetDefaultLanguage() => GameApplication.SystemLanguage switch
+    /// <summary>The language of this run: the "Language" setting when it names one ("en", "zh" or a table name
+    /// such as "Language_EN"), else "Language_CN" on a device set to any Chinese and "Language_EN" otherwise.</summary>
+    public string GetDefaultLanguage() => ShellSettings.Current.Language.Trim() switch
     {
-        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => "Language_CN",
-        _ => "Language_EN",
+        "" => GameApplication.SystemLanguage switch
+        {
+            SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => ShellTexts.Chinese,
+            _ => ShellTexts.English,
+        },
+        var setting when setting.Equals("zh", StringComparison.OrdinalIgnoreCase) || setting.Equals("cn", StringComparison.OrdinalIgnoreCase) => ShellTexts.Chinese,
+        var setting when setting.Equals("en", StringComparison.OrdinalIgnoreCase) => ShellTexts.English,
+        var setting => setting,
     };
 
     /// <summary>Switches to <paramref name="language"/> (any name: the file path is made from it), then calls
@@ -70,6 +78,25 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         return null;
     }
 
+    /// <summary>
+    /// The text of <paramref name="id"/> for the shell's own screens: the table's entry, else the built-in text of
+    /// the run's language (<see cref="ShellTexts"/>), so that prompts shown before the tables are loaded, or with a
+    /// table that lacks the id, still speak the run's language. Logs only an id that neither knows.
+    /// </summary>
+    public string GetText(int id)
+    {
+        if (m_TextDatas.TryGetValue(id, out var data))
+        {
+            return data.Content;
+        }
+        var builtIn = ShellTexts.Get(CurentLanguage.Length > 0 ? CurentLanguage : GetDefaultLanguage(), id);
+        if (builtIn.Length == 0)
+        {
+            ConsoleLog.LogError("不存在id:" + id);
+        }
+        return builtIn;
+    }
+
     /// <summary>Adds a listener called after every switch; there is no removal.</summary>
     public void AddUpdateListener(Action callback) => m_OnLanguageUpdate.Add(callback);
 
@@ -84,6 +111,11 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         m_LanguageTextAsset = ResourceManager.Instance.LoadResource<TextAsset>(path);
         if (m_LanguageTextAsset == null)
         {
+            ConsoleLog.LogWarning("语言文件不可用, 使用内置文本: " + path);
+            foreach (var entry in ShellTexts.BuiltIn(CurentLanguage))
+            {
+                m_TextDatas[entry.ID] = entry;
+            }
             return;
         }
         var fault = LanguageFile.Read(m_LanguageTextAsset.Bytes, m_TextDatas);

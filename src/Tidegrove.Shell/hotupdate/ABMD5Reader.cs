@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using Tidegrove.Shell.Formats;
 
 namespace Tidegrove.Shell.HotUpdate;
 

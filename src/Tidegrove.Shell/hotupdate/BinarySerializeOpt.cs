@@ -2,6 +2,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 using Tidegrove.Platform.Logging;
+using Tidegrove.Shell.Formats;
 
 namespace Tidegrove.Shell.HotUpdate;
 

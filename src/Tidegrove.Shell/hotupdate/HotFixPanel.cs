@@ -28,16 +28,14 @@ namespace Tidegrove.Shell.HotUpdate;
 /// </summary>
 public class HotFixPanel : Behaviour
 {
-    /// <summary>Prompt texts when the boot has no usable server list, by the start-up component's reason.</summary>
-    public static readonly IReadOnlyDictionary<ServerListProblem, string> ServerListProblemTexts = new Dictionary<ServerListProblem, string>
+    /// <summary>Text ids of the prompts shown when the boot has no usable server list, by the start-up component's
+    /// reason.</summary>
+    public static readonly IReadOnlyDictionary<ServerListProblem, int> ServerListProblemTexts = new Dictionary<ServerListProblem, int>
     {
-        [ServerListProblem.Unreachable] = "服务端列表获取失败,请检查网络后重试",
-        [ServerListProblem.Invalid] = "服务端列表数据错误,请稍后重试",
-        [ServerListProblem.NoHotFixUrl] = "当前渠道没有热更地址,请稍后重试",
+        [ServerListProblem.Unreachable] = ShellTexts.ServerListUnreachable,
+        [ServerListProblem.Invalid] = ShellTexts.ServerListInvalid,
+        [ServerListProblem.NoHotFixUrl] = ShellTexts.ServerListNoHotFixUrl,
     };
-
-    /// <summary>Text shown when a version string does not have three numeric parts.</summary>
-    public const string VersionFormatText = "版本号格式错误,无法进入当前服务器";
 
     public SceneObject? m_Popup;
     public SceneObject? m_Slider;
@@ -62,6 +60,8 @@ public class HotFixPanel : Behaviour
     public string SeverKey = "";
 
     private readonly List<Tween> m_StarTweens = [];
+    private bool m_RetryingServerList;
+    private int m_DownloadPass;
     private RoutineHandle? m_CheckRoutine;
     private bool m_Subscribed;
     private bool m_Wired;
@@ -90,7 +90,7 @@ public class HotFixPanel : Behaviour
         var host = Host;
         if (host.CheckServerList() is { } problem)
         {
-            OpenCommonConfirm("提示", ServerListProblemTexts[problem], RetryServerList, OnClickCancleDownLoad);
+            OpenFailure(Lang(ShellTexts.NoticeTitle), Lang(ServerListProblemTexts[problem]), RetryServerList);
             return;
         }
         var servers = host.m_SetverArrayDispose!.arr;
@@ -116,13 +116,18 @@ public class HotFixPanel : Behaviour
                 }
             }
         }
+        if (m_RetryingServerList)
+        {
+            m_RetryingServerList = false;
+            SetActive(m_Popup, false);
+        }
         var chosen = host.m_ServerData;
         if (chosen == null)
         {
-            OpenCommonConfirm("提示", "服务端列表错误,请重新选择服务器", () => { }, null);
+            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerListWrong), () => { }, null);
             return;
         }
-        SetText(GranuleUIText, string.Format(CultureInfo.InvariantCulture, "{0}区", chosen.No));
+        SetText(GranuleUIText, Format(Lang(ShellTexts.Zone), chosen.No));
         SetText(NickUIText, chosen.Name);
         SetMark(MarkImage, chosen);
 
@@ -130,7 +135,7 @@ public class HotFixPanel : Behaviour
         if (!host.m_SetverArrayDispose.hotFix.TryGetValue(channel, out var url) || string.IsNullOrEmpty(url))
         {
             // Only an early-access server can get here (the channel's own URL was checked above): pick another.
-            OpenCommonConfirm("提示", "服务端列表错误,请重新选择服务器", () => { }, null);
+            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerListWrong), () => { }, null);
             return;
         }
         HotPatchManager.Instance.SetServerURL(url);
@@ -176,25 +181,28 @@ public class HotFixPanel : Behaviour
         var server = Host.m_ServerData;
         if (server == null)
         {
-            OpenCommonConfirm("提示", "服务端列表错误,请重新选择服务器", () => { }, null);
+            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerListWrong), () => { }, null);
             return;
         }
         if (server.Offline == 1)
         {
-            OpenCommonConfirm("提示", "当前服务器维护中,请选择其他服务器", () => { }, null);
+            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerInMaintenance), () => { }, null);
             return;
         }
         if (!TryVersionKey(server.ClientVersionSupport, out var required) || !TryVersionKey(GameApplication.Version, out var own))
         {
-            OpenCommonConfirm("提示", VersionFormatText, () => { }, null);
+            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.VersionFormatWrong), () => { }, null);
             return;
         }
         if (own < required)
         {
-            OpenCommonConfirm("提示", "客户端当前版本过低,请重新下载", null, OnClickCancleDownLoad);
+            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.AppTooOld), null, QuitAfterFailure);
             return;
         }
         m_SumTime = 0f;
+        SetText(m_SliderTopText, Lang(ShellTexts.Checking));
+        SetText(m_SpeedText, "");
+        SetBar(0f);
         SetActive(m_Slider, true);
         SetActive(m_Popup, false);
         SetActive(m_BtnServer, false);
@@ -216,7 +224,7 @@ public class HotFixPanel : Behaviour
         var phone = GameApplication.PlatformName is "Android" or "IPhonePlayer" or "iOS";
         if (phone && MainUtils.IsNotReachable())
         {
-            OpenCommonConfirm(Lang(24), "没有网络,请检查后再试", null, OnClickCancleDownLoad);
+            OpenCommonConfirm(Lang(ShellTexts.NoNetworkAtDownloadTitle), Lang(ShellTexts.NoNetworkTryAgain), null, QuitAfterFailure);
             return;
         }
         StartDownLoad();
@@ -225,8 +233,14 @@ public class HotFixPanel : Behaviour
     /// <summary>Starts the download pass over the planned files; the scripts start when it has verified.</summary>
     public void StartDownLoad()
     {
-        SetText(m_SliderTopText, Lang(26));
-        Host.StartRoutine(HotPatchManager.Instance.StartDownLoadAB(StartOnFinish, null));
+        SetText(m_SliderTopText, Lang(ShellTexts.Downloading));
+        SetBar(0f);
+        m_DownloadPass = HotPatchManager.Instance.TryDownCount;
+        Host.StartRoutine(HotPatchManager.Instance.StartDownLoadAB(() =>
+        {
+            SetBar(1f);
+            StartOnFinish();
+        }, null));
     }
 
     /// <summary>Starts the end of the update on the start-up component.</summary>
@@ -238,6 +252,7 @@ public class HotFixPanel : Behaviour
     {
         SetText(m_HintTitle, title);
         SetText(m_HintText, str);
+        SetCaption(m_HintConfirm, ShellTexts.Confirm);
         WirePromptButton(m_HintConfirm, confirmAction);
         WirePromptButton(m_HintCancle, cancleAction);
         SetActive(m_Popup, true);
@@ -246,11 +261,20 @@ public class HotFixPanel : Behaviour
     /// <summary>Quits the app.</summary>
     public void OnClickCancleDownLoad() => GameApplication.Quit();
 
-    /// <summary>The manifest could not be obtained: offer a new check.</summary>
-    public void ServerInfoError() => OpenCommonConfirm(Lang(29), Lang(30), CheckVersion, OnClickCancleDownLoad);
+    /// <summary>The manifest could not be obtained: offer a new check (shown as retrying) or quitting.</summary>
+    public void ServerInfoError() => OpenFailure(Lang(ShellTexts.ServerInfoErrorTitle), Lang(ShellTexts.ServerInfoErrorMessage), () =>
+    {
+        CheckVersion();
+        ShowRetrying();
+    });
 
-    /// <summary>Files kept failing verification: offer a new check and download without asking again.</summary>
-    public void ItemError(string all) => OpenCommonConfirm(Lang(31), Format(Lang(32), all), AnewDownload, OnClickCancleDownLoad);
+    /// <summary>Files kept failing verification: offer a new check and download without asking again (shown as
+    /// retrying), or quitting.</summary>
+    public void ItemError(string all) => OpenFailure(Lang(ShellTexts.FileErrorTitle), Format(Lang(ShellTexts.FileErrorMessage), all), () =>
+    {
+        ShowRetrying();
+        AnewDownload();
+    });
 
     /// <summary>Runs a new version check and downloads what it plans, without the storage check and confirmation.</summary>
     public void AnewDownload()
@@ -282,13 +306,21 @@ public class HotFixPanel : Behaviour
         if (manager.StartUnPack)
         {
             m_SumTime += GameTime.DeltaTime;
-            SetBar(manager.GetUnpackProgress());
+            RaiseBar(manager.GetUnpackProgress());
             SetText(m_SpeedText, Speed(manager.AlreadyUnPackSize));
         }
         if (manager.StartDownload)
         {
+            if (manager.TryDownCount != m_DownloadPass)
+            {
+                // A new pass over the files that failed verification: its own stage, counted from empty.
+                m_DownloadPass = manager.TryDownCount;
+                SetText(m_SliderTopText, Lang(ShellTexts.Retrying));
+                SetBar(0f);
+                m_SumTime = 0f;
+            }
             m_SumTime += GameTime.DeltaTime;
-            SetBar(manager.GetProgress());
+            RaiseBar(manager.GetProgress());
             SetText(m_SpeedText, Speed(manager.GetLoadSize()));
         }
     }
@@ -343,7 +375,7 @@ public class HotFixPanel : Behaviour
         yield return null;
         if (MainUtils.IsNotReachable())
         {
-            OpenCommonConfirm(Lang(20), Lang(21), () => { }, OnClickCancleDownLoad);
+            OpenCommonConfirm(Lang(ShellTexts.NoNetworkTitle), Lang(ShellTexts.NoNetworkWaiting), () => { }, QuitAfterFailure);
             while (MainUtils.IsNotReachable())
             {
                 yield return HotFixWait;
@@ -352,9 +384,11 @@ public class HotFixPanel : Behaviour
         var manager = HotPatchManager.Instance;
         if (manager.ComputeUnPackFile())
         {
-            SetText(m_SliderTopText, Lang(19));
+            SetText(m_SliderTopText, Lang(ShellTexts.Unpacking));
+            SetBar(0f);
             manager.StartUnackFile(() =>
             {
+                SetBar(1f);
                 m_SumTime = 0f;
                 CheckVersion();
             });
@@ -367,6 +401,9 @@ public class HotFixPanel : Behaviour
 
     private IEnumerator ICheckVersion()
     {
+        SetText(m_SliderTopText, Lang(ShellTexts.Checking));
+        SetText(m_SpeedText, "");
+        SetBar(0f);
         bool? answer = null;
         HotPatchManager.Instance.CheckVersion(hot => answer = hot);
         while (answer == null)
@@ -376,6 +413,7 @@ public class HotFixPanel : Behaviour
         m_CheckRoutine = null;
         if (answer == false)
         {
+            SetBar(1f);
             StartOnFinish();
             yield break;
         }
@@ -383,26 +421,26 @@ public class HotFixPanel : Behaviour
         var megabytes = (long)Math.Ceiling(manager.LoadSumSize / 1024f);
         if (megabytes > MainUtils.GetFreeDiskSpace())
         {
-            OpenCommonConfirm("提示", "存储空间不足无法下载更新内容,请清理后重试", null, OnClickCancleDownLoad);
+            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.NoStorage), null, QuitAfterFailure);
             yield break;
         }
-        OpenCommonConfirm(Lang(22), Format(Lang(23), manager.CurVersion, manager.LoadSumSize / 1024f), OnClickStartDownLoad, OnClickCancleDownLoad);
+        OpenCommonConfirm(Lang(ShellTexts.DownloadTitle), Format(Lang(ShellTexts.DownloadQuestion), manager.CurVersion, manager.LoadSumSize / 1024f, manager.CurrentPatches?.Version ?? 0), OnClickStartDownLoad, OnClickCancleDownLoad);
     }
 
     private IEnumerator OnFinish()
     {
+        // The stage that led here stays shown at its end (full bar, its caption) during the pause.
         SetText(m_SpeedText, "");
-        SetBar(0f);
         yield return new WaitSeconds(2f);
 
         var language = LanguageManager.Instance;
         language.SetLanguage(language.CurentLanguage);
-        SetText(m_SliderTopText, Lang(27));
+        SetText(m_SliderTopText, Lang(ShellTexts.LoadingConfiguration));
         AssetBundleManager.Instance.LoadAssetBundleConfig();
         SetBar(0.4f);
         yield return new WaitSeconds(1f);
 
-        SetText(m_SliderTopText, Lang(28));
+        SetText(m_SliderTopText, Lang(ShellTexts.StartingGame));
         ScriptHostManager.Instance.Init();
         SetBar(0.8f);
         yield return null;
@@ -425,11 +463,11 @@ public class HotFixPanel : Behaviour
         {
             return;
         }
-        SetText(refs.GetValue("GranuleUIText") as Text, string.Format(CultureInfo.InvariantCulture, "{0}区", server.No));
+        SetText(refs.GetValue("GranuleUIText") as Text, Format(Lang(ShellTexts.Zone), server.No));
         SetText(refs.GetValue("NickUIText") as Text, server.Name);
         SetMark(refs.GetValue("MarkImage") as Image, server);
         var recommended = server.Offline == 0 && server.Busy == 1 && server.Tag != "dev" && server.Tag != "precede";
-        SetText(refs.GetValue("TipUIText") as Text, recommended ? "推荐" : "");
+        SetText(refs.GetValue("TipUIText") as Text, recommended ? Lang(ShellTexts.Recommended) : "");
         var light = refs.GetValue("Light") as SceneObject;
         var current = server.key == Host.m_ServerData?.key;
         if (IsAlive(light))
@@ -525,10 +563,13 @@ public class HotFixPanel : Behaviour
         }
     }
 
-    /// <summary>Fetches the server list again, then chooses and shows the server from the new list.</summary>
+    /// <summary>Fetches the server list again (a prompt without buttons says so meanwhile), then chooses and shows
+    /// the server from the new list.</summary>
     private void RetryServerList()
     {
         var host = Host;
+        OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.Retrying), null, null);
+        m_RetryingServerList = true;
         host.StartRoutine(host.GetRequest(ServerRef));
     }
 
@@ -539,6 +580,39 @@ public class HotFixPanel : Behaviour
             Host.StopRoutine(m_CheckRoutine);
             m_CheckRoutine = null;
         }
+    }
+
+    /// <summary>A failure prompt: "Retry" runs <paramref name="retry"/>, "Quit" ends the run with a failure status.</summary>
+    private void OpenFailure(string title, string message, Action retry)
+    {
+        OpenCommonConfirm(title, message, retry, QuitAfterFailure);
+        SetCaption(m_HintConfirm, ShellTexts.Retry);
+    }
+
+    /// <summary>Quits with a non-zero exit status: the player gave up after something failed.</summary>
+    private static void QuitAfterFailure() => GameApplication.Quit(1);
+
+    /// <summary>Shows the progress group saying that the failed step runs again, until that step reports.</summary>
+    private void ShowRetrying()
+    {
+        SetActive(m_Slider, true);
+        SetText(m_SliderTopText, Lang(ShellTexts.Retrying));
+        SetText(m_SpeedText, "");
+        SetBar(0f);
+    }
+
+    private static void SetCaption(Button? button, int id)
+    {
+        if (!IsAlive(button))
+        {
+            return;
+        }
+        // The label keeps following language switches with its new id.
+        if (button.SceneObject.GetComponentInChildren<UILanguage>(true) is { } label && IsAlive(label))
+        {
+            label.ID = id;
+        }
+        SetText(button.SceneObject.GetComponentInChildren<Text>(true), Lang(id));
     }
 
     private void WirePromptButton(Button? button, Action? action)
@@ -559,8 +633,21 @@ public class HotFixPanel : Behaviour
         }
     }
 
-    private string Speed(float kilobytes) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:F} M/S", m_SumTime > 0f ? kilobytes / 1024f / m_SumTime : 0f);
+    /// <summary>The average speed since the counter was reset: "MB/s" from 1 MB/s up, "KB/s" below.</summary>
+    private string Speed(float kilobytes) => FormatSpeed(m_SumTime > 0f ? kilobytes / m_SumTime : 0f);
+
+    internal static string FormatSpeed(float kilobytesPerSecond) => kilobytesPerSecond >= 1024f
+        ? string.Format(CultureInfo.InvariantCulture, "{0:0.0} MB/s", kilobytesPerSecond / 1024f)
+        : string.Format(CultureInfo.InvariantCulture, "{0:0} KB/s", kilobytesPerSecond);
+
+    /// <summary>Moves the bar forward only: within a stage it never goes back.</summary>
+    private void RaiseBar(float value)
+    {
+        if (IsAlive(m_ImageSlider) && value > m_ImageSlider.Value)
+        {
+            m_ImageSlider.Value = value;
+        }
+    }
 
     private void SetBar(float value)
     {
@@ -570,7 +657,7 @@ public class HotFixPanel : Behaviour
         }
     }
 
-    private static string Lang(int id) => LanguageManager.Instance.GetString(id)?.Content ?? "";
+    private static string Lang(int id) => LanguageManager.Instance.GetText(id);
 
     private static string Format(string format, params object?[] args)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.Serialization;
+using Tidegrove.Shell.Formats;
 using Tidegrove.Shell.HotUpdate;
 
 namespace Tidegrove.Shell.Resource;

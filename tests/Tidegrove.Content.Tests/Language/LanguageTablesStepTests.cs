@@ -27,7 +27,7 @@ public sealed class LanguageTablesStepTests
                 Assert.False(string.IsNullOrWhiteSpace(table[id].Content), $"{language} text {id}");
             }
             // The two format texts take the arguments the update panel gives them.
-            Assert.Contains("1.5", string.Format(CultureInfo.InvariantCulture, table[23].Content, "1.0.0", 1536f / 1024f));
+            Assert.Contains(language == "Language_EN" ? "Patch 1 for 1.0.0: 1.5 MB" : "1.0.0 的补丁 1：1.5 MB", string.Format(CultureInfo.InvariantCulture, table[23].Content, "1.0.0", 1536f / 1024f, 1));
             Assert.Contains("ui.ab;", string.Format(CultureInfo.InvariantCulture, table[32].Content, "ui.ab;"));
             Assert.Contains(language + ": ", run.Output);
         }

@@ -60,13 +60,13 @@ public sealed class TablesStepTests
     public void TheBuildTurnsEachTableOfTheContentIntoAnAssetOfTheTableBundle()
     {
         using var temp = new TempFolder();
-        temp.Write("content/tables/buildings.tsv", "id:int\tkey:string\n1001\tbuilding.cottage\n1002\tbuilding.well\n"u8.ToArray());
+        temp.Write("content/tables/shop.tsv", "id:int\tkey:string\n1001\tbuilding.cottage\n1002\tbuilding.well\n"u8.ToArray());
         temp.Write("content/tables/plots.tsv", "island:int\n0\n"u8.ToArray());
         var run = ToolRun.Of("build", "--content", temp["content"], "--out", temp["out"], "--version", "1.0.0");
         Assert.True(run.ExitCode == 0, run.Error);
 
         Assert.Contains("tables: 2 tables, 3 rows", run.Output);
-        var reader = new AUMStreamReader(File.ReadAllBytes(temp["out/generated/Table/buildings.bytes"]));
+        var reader = new AUMStreamReader(File.ReadAllBytes(temp["out/generated/Table/shop.bytes"]));
         Assert.Equal((2, 1001, "building.cottage"), (reader.ReadInt(), reader.ReadInt(), reader.ReadString()));
         Assert.True(File.Exists(temp["out/shipped/table.ab"]), "the tables go into table.ab");
 

@@ -17,10 +17,9 @@ public sealed class LaunchOptionsTests
         var options = LaunchOptions.Parse(args, s_Default);
 
         Assert.False(options.ShowHelp);
-        Assert.Equal(serverList, options.ServerListUrl);
+        Assert.Equal(serverList is null ? [] : ["--server-list-url", serverList], options.SettingsArguments);
         Assert.Equal(data ?? s_Default, options.DataFolder);
         Assert.Equal(autoplay, options.AutoplayFolder);
-        Assert.Empty(options.SettingsArguments);
     }
 
     [Fact]

@@ -40,12 +40,13 @@ public sealed class LanguageFileTests
     [Theory]
     [InlineData(0, "no entry count")]
     [InlineData(2, "no entry count")]
-    [InlineData(9, "ends early in entry 1 of 2")]
-    [InlineData(-1, "ends early in entry 2 of 2")]
+    [InlineData(9, "entry count 2 does not fit in the 5 bytes that follow")]
+    [InlineData(-2, "string length 3 in entry 2 of 2 exceeds the 1 bytes left")]
+    [InlineData(-4, "ends early in entry 2 of 2")]
     public void AFileThatEndsEarlyKeepsTheEntriesBeforeTheEnd(int keep, string fault)
     {
         var bytes = LanguageFile.Write([Entry(1, "one"), Entry(2, "two")]);
-        var cut = keep >= 0 ? bytes[..keep] : bytes[..^2];
+        var cut = keep >= 0 ? bytes[..keep] : bytes[..^-keep];
         var table = new Dictionary<int, LanguageData>();
         Assert.Equal(fault, LanguageFile.Read(cut, table));
         Assert.Equal(keep < 0 ? [1] : [], table.Keys);
@@ -57,5 +58,39 @@ public sealed class LanguageFileTests
         var table = new Dictionary<int, LanguageData>();
         Assert.Equal("negative entry count -3", LanguageFile.Read(BitConverter.GetBytes(-3), table));
         Assert.Empty(table);
+    }
+
+    public static TheoryData<byte[], string> DamagedLengths => new()
+    {
+        // Count 1, id 7, then a Style length of 2^31 written as the five-byte varint 80 80 80 80 08.
+        { [1, 0, 0, 0, 7, 0, 0, 0, 0x80, 0x80, 0x80, 0x80, 0x08], "string length 2147483648 in entry 1 of 1 exceeds the 0 bytes left" },
+        // A Content length of 2^32 - 1 after an empty Style.
+        { [1, 0, 0, 0, 7, 0, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, 1], "string length 4294967295 in entry 1 of 1 exceeds the 1 bytes left" },
+        // Six bytes all with the continuation bit: no varint of at most five bytes.
+        { [1, 0, 0, 0, 7, 0, 0, 0, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 0], "string length prefix longer than 5 bytes in entry 1 of 1" },
+        // A length of 5 where 2 bytes are left.
+        { [1, 0, 0, 0, 7, 0, 0, 0, 0, 5, 0x41, 0x42], "string length 5 in entry 1 of 1 exceeds the 2 bytes left" },
+        // 2^31 - 1 entries announced in a file of 8 bytes.
+        { [0xFF, 0xFF, 0xFF, 0x7F, 7, 0, 0, 0], "entry count 2147483647 does not fit in the 4 bytes that follow" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedLengths))]
+    public void LengthsAndCountsTheFileCannotHoldAreReportedNotThrown(byte[] bytes, string fault)
+    {
+        var table = new Dictionary<int, LanguageData>();
+        Assert.Equal(fault, LanguageFile.Read(bytes, table));
+        Assert.Empty(table);
+    }
+
+    [Fact]
+    public void EntriesBeforeADamagedLengthAreKept()
+    {
+        var sound = LanguageFile.Write([Entry(1, "one"), Entry(2, "two")]);
+        // Replace the second entry's Content length (1 byte before "two") by 2^31.
+        var damaged = sound[..^4].Concat(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x08 }).Concat("two"u8.ToArray()).ToArray();
+        var table = new Dictionary<int, LanguageData>();
+        Assert.Equal("string length 2147483648 in entry 2 of 2 exceeds the 3 bytes left", LanguageFile.Read(damaged, table));
+        Assert.Equal("one", Assert.Single(table).Value.Content);
     }
 }

@@ -103,12 +103,51 @@ public sealed class LanguageManagerTests : ShellEngineFixture
     }
 
     [Fact]
-    public void AMissingLanguageFileLeavesAnEmptyTable()
+    public void AMissingLanguageFileFallsBackToTheShellsOwnTextsOnly()
     {
+        GameApplication.SystemLanguage = SystemLanguage.ChineseSimplified;
         LanguageManager.Instance.Init();
         LanguageManager.Instance.SetLanguage("Language_XX");
-        Assert.Null(LanguageManager.Instance.GetString(19));
         Assert.Equal("Language_XX", LanguageManager.Instance.CurentLanguage);
+        // Every shell text is there, all in one language (English for a language the shell has no texts of).
+        foreach (var entry in ShellTexts.BuiltIn(ShellTexts.English))
+        {
+            Assert.Equal(entry.Content, LanguageManager.Instance.GetString(entry.ID)!.Content);
+        }
+        Assert.Null(LanguageManager.Instance.GetString(999));
+        Assert.Contains(m_Log.Warnings, w => w.Contains("Language_XX.bytes", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("zh", SystemLanguage.English, "Language_CN")]
+    [InlineData("en", SystemLanguage.ChineseSimplified, "Language_EN")]
+    [InlineData("Language_CN", SystemLanguage.Japanese, "Language_CN")]
+    [InlineData("", SystemLanguage.ChineseTraditional, "Language_CN")]
+    public void TheLanguageSettingWinsOverTheDevice(string setting, SystemLanguage device, string expected)
+    {
+        var settings = ShellSettings.Current;
+        ShellSettings.Current = new ShellSettings { Language = setting };
+        try
+        {
+            GameApplication.SystemLanguage = device;
+            Assert.Equal(expected, LanguageManager.Instance.GetDefaultLanguage());
+        }
+        finally
+        {
+            ShellSettings.Current = settings;
+        }
+    }
+
+    [Fact]
+    public void ShellTextsComeInTheRunsLanguageBeforeAnyTableIsLoaded()
+    {
+        GameApplication.SystemLanguage = SystemLanguage.English;
+        Assert.Equal("Retry", LanguageManager.Instance.GetText(ShellTexts.Retry));
+        Assert.Empty(m_Log.Errors);
+        LanguageManager.Instance.SetLanguage("Language_CN");
+        Assert.Equal("重试", LanguageManager.Instance.GetText(ShellTexts.Retry));
+        Assert.Equal("", LanguageManager.Instance.GetText(999));
+        Assert.Contains("不存在id:999", m_Log.Errors);
     }
 
     private static string Text(int id, LanguageManager manager) => manager.GetString(id)!.Content;

@@ -1,4 +1,6 @@
+using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Prefs;
+using Tidegrove.Platform.UI;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.UI;
@@ -68,7 +70,7 @@ public sealed class HotFixPanelTests : PanelFixture
 
     [Theory]
     [InlineData("1.10.0", "客户端当前版本过低,请重新下载", false, true)]
-    [InlineData("1.0", HotFixPanel.VersionFormatText, true, false)]
+    [InlineData("1.0", "版本号格式错误,无法进入当前服务器", true, false)]
     public async Task AnAppOlderThanTheServerAllowsOrAnUnreadableVersionIsRefused(string support, string message, bool confirm, bool cancel)
     {
         await Boot(Entry("only", 1, support: support));
@@ -115,8 +117,10 @@ public sealed class HotFixPanelTests : PanelFixture
         if (asked)
         {
             Assert.Equal((Text(22), true, true), (Prompt.Title, Prompt.Confirm, Prompt.Cancel));
-            Assert.Contains("1.5", Prompt.Text);
-            Assert.Contains("1.0.0", Prompt.Text);
+            Assert.StartsWith("1.0.0 的补丁 1：1.5 MB", Prompt.Text);
+            // Declining the download is no failure.
+            Click(Panel.m_HintCancle);
+            Assert.Equal((true, 0), (GameApplication.IsQuitRequested, GameApplication.ExitCode));
         }
         else
         {
@@ -133,8 +137,12 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Equal((Text(29), Text(30), true, true), Prompt);
         var asked = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
 
+        Assert.Equal(("重试", "退出"), (Caption(Panel.m_HintConfirm), Caption(Panel.m_HintCancle)));
+
         WriteManifest(Serve("late.ab", Bytes(32, 2)));
         Click(Panel.m_HintConfirm);
+        Assert.True(Panel.m_Slider!.ActiveInHierarchy);
+        Assert.Equal("正在重试...", Panel.m_SliderTopText!.Content);
         Pump(() => PromptShown);
         Assert.Equal(asked + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
         Assert.Equal(Text(22), Prompt.Title);
@@ -167,5 +175,105 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
         Assert.Equal(Text(26), Panel.m_SliderTopText!.Content);
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(DownLoadPath, "bad.ab")));
+    }
+
+    [Fact]
+    public async Task QuittingAfterAFailureEndsTheRunWithAFailureStatus()
+    {
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Assert.Equal(Text(29), Prompt.Title);
+        Click(Panel.m_HintCancle);
+        Assert.Equal((true, 1), (GameApplication.IsQuitRequested, GameApplication.ExitCode));
+    }
+
+    [Fact]
+    public async Task AnEnglishRunShowsOnlyEnglish()
+    {
+        Language = "en";
+        await Boot(s_Three);
+        Click(Panel.m_BtnServer);
+        Assert.Equal(("Zone 3", "Recommended"), (((UIRichText)Item(3).GetValue("GranuleUIText")!).Content, ((UIRichText)Item(3).GetValue("TipUIText")!).Content));
+        AssertNoChineseShown();
+        Click(Item(2).GetValue("BtnItem") as Component);
+        Click(Panel.m_UIRefServer!.GetValue("BtnSureServer") as Component);
+        Click(Panel.m_BtnAffirm);
+        Assert.Equal(("Notice", "This server is under maintenance. Please choose another server", true, false), Prompt);
+        Assert.Equal("OK", Caption(Panel.m_HintConfirm));
+        AssertNoChineseShown();
+    }
+
+    [Fact]
+    public async Task EveryStageIsLabelledAndItsBarOnlyGrowsToFull()
+    {
+        WriteManifest(Serve("one.ab", Bytes(300_000, 5)), Serve("two.ab", Bytes(200_000, 6)));
+        await Boot(Entry("only", 1));
+        var stages = new List<(string Caption, float Bar)>();
+        void Record()
+        {
+            if (Panel.m_Slider!.ActiveInHierarchy)
+            {
+                stages.Add((Panel.m_SliderTopText!.Content, Panel.m_ImageSlider!.Value));
+            }
+        }
+        Panel.SceneObject.AddComponent<FrameProbe>().Probe = Record;
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Click(Panel.m_HintConfirm);
+        Pump(() => Panel.m_SliderTopText!.Content == Text(27));
+
+        Assert.DoesNotContain(stages, s => s.Caption.Length == 0);
+        var runs = new List<List<float>>();
+        string? caption = null;
+        foreach (var (text, bar) in stages)
+        {
+            if (text != caption)
+            {
+                runs.Add([]);
+                caption = text;
+            }
+            runs[^1].Add(bar);
+        }
+        Assert.All(runs, run => Assert.True(run.Zip(run.Skip(1)).All(p => p.Second >= p.First), string.Join(" ", run)));
+        var order = stages.Select(s => s.Caption).Distinct().ToList();
+        Assert.Equal([Text(25), Text(26), Text(27)], order);
+        Assert.Equal(1f, stages.Last(s => s.Caption == Text(26)).Bar);
+    }
+
+    [Theory]
+    [InlineData(0f, "0 KB/s")]
+    [InlineData(600f, "600 KB/s")]
+    [InlineData(1023.4f, "1023 KB/s")]
+    [InlineData(1024f, "1.0 MB/s")]
+    [InlineData(2560f, "2.5 MB/s")]
+    public void SpeedsReadInMegabytesOrKilobytesPerSecond(float kilobytesPerSecond, string shown)
+    {
+        Assert.Equal(shown, HotFixPanel.FormatSpeed(kilobytesPerSecond));
+    }
+
+    private static string Caption(Button? button) => button!.SceneObject.GetComponentInChildren<Text>(true)!.Content;
+
+    private void AssertNoChineseShown()
+    {
+        foreach (var text in Panel.SceneObject.GetComponentsInChildren<Text>())
+        {
+            if (text.SceneObject.ActiveInHierarchy)
+            {
+                Assert.False(text.Content.Any(c => c is >= '\u3000' and <= '\u9fff' or >= '\uff00' and <= '\uffef'), $"{text.SceneObject.Name}: {text.Content}");
+            }
+        }
+    }
+
+    /// <summary>Calls <see cref="Probe"/> after every frame's updates.</summary>
+    private sealed class FrameProbe : Behaviour
+    {
+        public Action? Probe;
+
+        protected override void LateUpdate()
+        {
+            base.LateUpdate();
+            Probe?.Invoke();
+        }
     }
 }

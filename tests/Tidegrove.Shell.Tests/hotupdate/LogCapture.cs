@@ -29,6 +29,8 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Errors => Entries.Where(e => e.Severity == LogSeverity.Error).Select(e => e.Message);
 
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Severity == LogSeverity.Warning).Select(e => e.Message);
+
     public IEnumerable<string> Infos => Entries.Where(e => e.Severity == LogSeverity.Message).Select(e => e.Message);
 
     public void Dispose() => ConsoleLog.MessageReceivedThreaded -= Receive;

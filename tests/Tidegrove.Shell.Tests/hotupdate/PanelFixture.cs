@@ -1,11 +1,11 @@
 using System.Numerics;
-using Tidegrove.Desktop.Scene;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Host;
 using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
+using Tidegrove.Screens;
 using Tidegrove.Servers.ServerList;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
@@ -48,6 +48,9 @@ public abstract class PanelFixture : HotUpdateFixture
         HostActivity.CurrentActivityOf(HostActivity.ClassName).Register("GetFreeDiskSpace", _ => FreeDiskSpace);
     }
 
+    /// <summary>The "Language" setting of the booted run; the panel tests read the Chinese prompts.</summary>
+    protected string Language { get; set; } = "zh";
+
     /// <summary>What the host answers for free storage, in megabytes.</summary>
     protected long FreeDiskSpace { get; set; }
 
@@ -74,6 +77,7 @@ public abstract class PanelFixture : HotUpdateFixture
         await m_List.StartAsync();
         var settings = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
         settings.ServerListUrl = m_List.ListUrl;
+        settings.Language = Language;
         ShellSettings.Current = settings;
         Start = FirstScene.Build("LC");
         Pump(() => Start.Stage == BootStage.PanelOpened);

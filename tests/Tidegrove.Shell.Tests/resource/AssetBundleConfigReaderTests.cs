@@ -1,3 +1,4 @@
+using Tidegrove.Shell.Formats;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
 

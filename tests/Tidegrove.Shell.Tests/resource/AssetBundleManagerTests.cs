@@ -4,6 +4,7 @@ using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Shell.Formats;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
 

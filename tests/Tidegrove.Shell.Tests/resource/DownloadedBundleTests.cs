@@ -1,5 +1,6 @@
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Bundles;
+using Tidegrove.Shell.Formats;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.Tests.HotUpdate;

@@ -53,9 +53,24 @@ public class SampleScriptsTests : ScriptEngineFixture
     }
 
     [Theory]
-    [InlineData(false, "游戏脚本已启动")]
-    [InlineData(true, "游戏脚本已启动 · patch1")]
-    public void TheSampleEntryTakesOverThePanelAndRunsEveryFrame(bool patchEdition, string expectedCaption)
+    [InlineData(false, "zh", "游戏脚本已启动")]
+    [InlineData(true, "zh", "游戏脚本已启动 · patch1")]
+    [InlineData(true, "en", "Game scripts running · patch1")]
+    public void TheSampleEntryTakesOverThePanelAndRunsEveryFrame(bool patchEdition, string language, string expectedCaption)
+    {
+        var settings = ShellSettings.Current;
+        ShellSettings.Current = new ShellSettings { Language = language };
+        try
+        {
+            TakeOver(patchEdition, expectedCaption);
+        }
+        finally
+        {
+            ShellSettings.Current = settings;
+        }
+    }
+
+    private void TakeOver(bool patchEdition, string expectedCaption)
     {
         TestScripts.LoadImageIntoHost(patchEdition ? PatchEdition() : s_Image.Value);
         var panel = new SceneObject("panel");

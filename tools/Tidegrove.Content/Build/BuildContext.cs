@@ -29,6 +29,10 @@ public sealed class BuildContext
     /// the file holding its bytes), which the bundle step packs like the assets of the content folder.</summary>
     public Dictionary<string, string> GeneratedAssets { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Generated assets that are pictures to be loaded as sprites (by asset path, with the sprite's pivot
+    /// as a fraction of the picture from its bottom-left), unless the manifest lists them otherwise.</summary>
+    public Dictionary<string, System.Numerics.Vector2> GeneratedSprites { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Shipped bundles, stored flat under their bundle names.</summary>
     public string ShippedFolder => Path.Combine(OutputFolder, ShippedFolderName);
 

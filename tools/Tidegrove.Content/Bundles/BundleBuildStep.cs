@@ -7,6 +7,7 @@ using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Serialization;
+using Tidegrove.Shell.Formats;
 using Tidegrove.Shell;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
@@ -102,7 +103,7 @@ public sealed partial class BundleBuildStep(IReadOnlyList<IPrefabFactory> factor
 
     /// <summary>
     /// Generated assets that no bundle of the manifest lists (listing one means giving its path without a file) go,
-    /// as raw bytes, into the bundle named after their folder in lower case with ".ab": "Assets/.../HotFix/X.bytes" into
+    /// as raw bytes or, when the step that made them says so, as sprites, into the bundle named after their folder in lower case with ".ab": "Assets/.../HotFix/X.bytes" into
     /// "hotfix.ab", "Assets/.../Language/X.bytes" into "language.ab".
     /// </summary>
     private static void AddGeneratedAssets(BuildContext context, List<ContentBundle> bundles)
@@ -119,7 +120,9 @@ public sealed partial class BundleBuildStep(IReadOnlyList<IPrefabFactory> factor
             {
                 bundles.Add(bundle = new ContentBundle { Name = name });
             }
-            bundle.Assets.Add(new ContentAsset { Path = path, Kind = BundleAssetKind.Bytes });
+            bundle.Assets.Add(context.GeneratedSprites.TryGetValue(path, out var pivot)
+                ? new ContentAsset { Path = path, Kind = BundleAssetKind.Sprite, Pivot = [pivot.X, pivot.Y] }
+                : new ContentAsset { Path = path, Kind = BundleAssetKind.Bytes });
         }
     }
 

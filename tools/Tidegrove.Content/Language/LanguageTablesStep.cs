@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Text;
 using Tidegrove.Content.Build;
 using Tidegrove.Content.Cli;
 using Tidegrove.Shell.Data;
@@ -7,10 +5,11 @@ using Tidegrove.Shell.Data;
 namespace Tidegrove.Content.Language;
 
 /// <summary>
-/// Writes the language tables of the update panel and the scripts ("Language_CN", "Language_EN") from the text
-/// table languages.tsv (one row per id, one column per language; "\n" stands for a line break) into the language
-/// file format, and hands them to the bundle step as the assets "Assets/GameData/Data/Language/NAME.bytes" of the
-/// bundle "language.ab". A content folder may bring its own "languages.tsv" to replace the built-in table.
+/// Writes the language tables ("Language_CN", "Language_EN", and any other language a content folder names) into the
+/// language file format and hands them to the bundle step as the assets "Assets/GameData/Data/Language/NAME.bytes"
+/// of the bundle "language.ab". Every table starts from the shell's own texts (<see cref="ShellTexts"/>: Chinese for
+/// "Language_CN", English for the others); a content folder's "languages.tsv" (one row per id, one column per
+/// language; "\n" stands for a line break) adds the game's texts and may reword the shell's.
 /// </summary>
 public sealed class LanguageTablesStep : IBuildStep
 {
@@ -23,8 +22,7 @@ public sealed class LanguageTablesStep : IBuildStep
     public void Run(BuildContext context)
     {
         var own = Path.Combine(context.ContentFolder, TableFileName);
-        var (source, text) = File.Exists(own) ? (own, File.ReadAllText(own)) : ("languages.tsv (built in)", BuiltInTable());
-        var tables = Parse(source, text);
+        var tables = WithShellTexts(File.Exists(own) ? Parse(own, File.ReadAllText(own)) : new Dictionary<string, List<LanguageData>>());
         var folder = Path.Combine(context.OutputFolder, "generated", "Language");
         Directory.CreateDirectory(folder);
         foreach (var (language, entries) in tables)
@@ -83,11 +81,20 @@ public sealed class LanguageTablesStep : IBuildStep
         return tables;
     }
 
-    private static string BuiltInTable()
+    /// <summary>The shell's texts in Chinese and English, and in every language of <paramref name="own"/>, with the
+    /// rows of <paramref name="own"/> laid over them; entries sorted by id.</summary>
+    public static IReadOnlyDictionary<string, List<LanguageData>> WithShellTexts(IReadOnlyDictionary<string, List<LanguageData>> own)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Tidegrove.Content.Language.languages.tsv")
-            ?? throw new ContentException(TableFileName, "the built-in language table is missing from the tool");
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        return reader.ReadToEnd();
+        var tables = new SortedDictionary<string, List<LanguageData>>(StringComparer.Ordinal);
+        foreach (var language in own.Keys.Append(ShellTexts.Chinese).Append(ShellTexts.English).Distinct())
+        {
+            var entries = ShellTexts.BuiltIn(language).ToDictionary(e => e.ID);
+            foreach (var entry in own.GetValueOrDefault(language) ?? [])
+            {
+                entries[entry.ID] = entry;
+            }
+            tables[language] = [.. entries.Values.OrderBy(e => e.ID)];
+        }
+        return tables;
     }
 }

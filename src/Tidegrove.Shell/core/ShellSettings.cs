@@ -1,0 +1,165 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Web;
+
+namespace Tidegrove.Shell;
+
+/// <summary>
+/// Deployment settings of the shell and the content pipeline: read from "tidegrove.settings.json" beside the
+/// app, then overridden by environment variables ("TIDEGROVE_" + the key in upper snake case, for example
+/// TIDEGROVE_SERVER_LIST_URL) and by command-line options ("--server-list-url VALUE"). Later sources win.
+/// Secrets held here (the bundle pass phrase) are never logged.
+/// </summary>
+public sealed class ShellSettings
+{
+    public const string FileName = "tidegrove.settings.json";
+
+    /// <summary>What <see cref="SourceOf"/> answers for a setting that no file, variable or option gave.</summary>
+    public const string DefaultSource = "the built-in default";
+
+    /// <summary>URL of the server-list endpoint fetched at start.</summary>
+    public string ServerListUrl { get; set; } = "http://127.0.0.1:39997/serverList";
+
+    /// <summary>Pass phrase from which the bundle cipher key is derived.</summary>
+    public string BundlePassPhrase { get; set; } = "";
+
+    /// <summary>Salt of the bundle key derivation.</summary>
+    public string BundleSalt { get; set; } = "";
+
+    /// <summary>Initialisation vector of the bundle cipher.</summary>
+    public string BundleIV { get; set; } = "";
+
+    /// <summary>Public key (SubjectPublicKeyInfo, Base64) that signs the hot-update assembly.</summary>
+    public string HotFixPublicKey { get; set; } = "";
+
+    /// <summary>Language of the texts: "en", "zh" or a language table's name; empty follows the system's language.</summary>
+    public string Language { get; set; } = "";
+
+    /// <summary>Font file for user-interface text; empty means search the usual system folders.</summary>
+    public string FontPath { get; set; } = "";
+
+    /// <summary>
+    /// Folder that pictures saved to the gallery go to; empty means a "Tidegrove" folder in the user's pictures folder
+    /// (or, where the user has none, a "Gallery" folder in the persistent data folder).
+    /// </summary>
+    public string GalleryFolder { get; set; } = "";
+
+    /// <summary>
+    /// PEM or DER file of root certificates that https servers (server list, patch server) may chain to besides the
+    /// system's store, for a deployment behind a private certificate authority; empty for none. A relative path is
+    /// taken from the app's folder.
+    /// </summary>
+    public string ExtraTrustedRootCertificate { get; set; } = "";
+
+    private static ShellSettings? s_Current;
+
+    private readonly Dictionary<string, string> m_Sources = new(StringComparer.Ordinal);
+
+    /// <summary>The settings in force; loaded from beside the app on first use unless set.</summary>
+    public static ShellSettings Current
+    {
+        get => s_Current ??= Load(AppContext.BaseDirectory, Environment.GetEnvironmentVariables(), []);
+        set => s_Current = value;
+    }
+
+    /// <summary>Reads the settings file in <paramref name="folder"/> (if any), then applies the overrides.</summary>
+    public static ShellSettings Load(string folder, System.Collections.IDictionary environment, IReadOnlyList<string> args)
+    {
+        var settings = new ShellSettings();
+        var path = Path.Combine(folder, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                var text = File.ReadAllText(path);
+                settings = JsonSerializer.Deserialize<ShellSettings>(text) ?? settings;
+                using var document = JsonDocument.Parse(text);
+                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (var given in document.RootElement.EnumerateObject())
+                    {
+                        settings.m_Sources[given.Name] = "the settings file " + path;
+                    }
+                }
+            }
+            catch (JsonException e)
+            {
+                throw new InvalidDataException($"{path}: error: {e.Message}", e);
+            }
+        }
+        foreach (var property in typeof(ShellSettings).GetProperties())
+        {
+            if (!property.CanWrite || property.PropertyType != typeof(string))
+            {
+                continue;
+            }
+            var key = ToSnake(property.Name);
+            var variable = "TIDEGROVE_" + key.ToUpperInvariant().Replace('-', '_');
+            if (environment[variable] is string fromEnvironment)
+            {
+                property.SetValue(settings, fromEnvironment);
+                settings.m_Sources[property.Name] = "the environment variable " + variable;
+            }
+            var option = "--" + key;
+            for (var i = 0; i + 1 < args.Count; i++)
+            {
+                if (args[i] == option)
+                {
+                    property.SetValue(settings, args[i + 1]);
+                    settings.m_Sources[property.Name] = "the command-line option " + option;
+                }
+            }
+        }
+        return settings;
+    }
+
+    /// <summary>Where the value of setting <paramref name="name"/> (a property name) came from, for the start-up log:
+    /// the settings file, an environment variable, a command-line option or <see cref="DefaultSource"/>.</summary>
+    public string SourceOf(string name) => m_Sources.TryGetValue(name, out var source) ? source : DefaultSource;
+
+    /// <summary>The command-line option of every setting ("--server-list-url", "--font-path", ...), for programs that
+    /// check their command line before handing it to <see cref="Load"/>.</summary>
+    public static IReadOnlyList<string> OptionNames { get; } =
+        [.. typeof(ShellSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(p => p.CanWrite && p.PropertyType == typeof(string)).Select(p => "--" + ToSnake(p.Name))];
+
+    /// <summary>
+    /// Puts <see cref="ExtraTrustedRootCertificate"/> in force for web requests. A file that cannot be read is logged
+    /// as an error and trusts nothing extra, so https servers must then satisfy the system's store. Main thread,
+    /// before the first https request.
+    /// </summary>
+    public void ApplyWebTrust()
+    {
+        if (ExtraTrustedRootCertificate.Length == 0)
+        {
+            WebTrust.UseExtraRoots([]);
+            return;
+        }
+        var path = Path.Combine(AppContext.BaseDirectory, ExtraTrustedRootCertificate);
+        try
+        {
+            WebTrust.UseExtraRoots(WebTrust.ReadCertificates(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            WebTrust.UseExtraRoots([]);
+            ConsoleLog.LogError("extra trusted root certificate not used: " + path + ": " + e.Message);
+        }
+    }
+
+    private static string ToSnake(string name)
+    {
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            var startsWord = char.IsUpper(c) && i > 0 && (!char.IsUpper(name[i - 1]) || (i + 1 < name.Length && char.IsLower(name[i + 1])));
+            if (startsWord)
+            {
+                text.Append('-');
+            }
+            text.Append(char.ToLowerInvariant(c));
+        }
+        return text.ToString();
+    }
+}

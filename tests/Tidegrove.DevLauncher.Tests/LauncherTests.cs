@@ -1,0 +1,116 @@
+using System.Net.Http;
+using System.Text.Json.Nodes;
+using Tidegrove.Desktop.Launch;
+using Tidegrove.Shell;
+
+namespace Tidegrove.DevLauncher.Tests;
+
+/// <summary>The whole development launch around a stand-in for the window, with the repository's sample content and
+/// the real servers.</summary>
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string m_Data = Path.Combine(Directory.CreateTempSubdirectory("launcher-run-").FullName, "data");
+    private readonly StringWriter m_Output = new();
+    private readonly StringWriter m_Error = new();
+
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(m_Data)!, recursive: true);
+
+    [Fact]
+    public void TheWindowGetsTheServedListAndTheServersStopWhenItCloses()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        LaunchContext? seen = null;
+        string? manifest = null;
+
+        var code = Run(["--data", m_Data], context =>
+        {
+            seen = context;
+            var list = GameStart.SetverArrayDispose.Parse(http.GetStringAsync(context.ServerListUrl).GetAwaiter().GetResult());
+            manifest = http.GetStringAsync(list.hotFix[context.Channel] + "/Tidegrove/AndroidServerInfo.html").GetAwaiter().GetResult();
+            return 7;
+        });
+
+        Assert.True(code == 7, m_Error.ToString());
+        Assert.NotNull(seen);
+        Assert.Equal(m_Data, seen.DataFolder);
+        Assert.True(Directory.Exists(m_Data));
+        Assert.Null(seen.AutoplayFolder);
+        Assert.Same(ShellSettings.Current, seen.Settings);
+        Assert.Equal(seen.ServerListUrl, seen.Settings.ServerListUrl);
+        Assert.Equal(SampleLaunchContent.EmbeddedSource, seen.ServerListSource);
+        Assert.NotEmpty(seen.Settings.HotFixPublicKey);
+        Assert.True(File.Exists(Path.Combine(seen.ShippedContentFolder, SampleContent.HotFixBundle)));
+        Assert.True(File.Exists(Path.Combine(seen.BuiltinFolder, "Version")));
+        Assert.Contains("/Tidegrove/Patches/1.0.0/1/hotfix", manifest);
+        Assert.ThrowsAny<HttpRequestException>(() => http.GetStringAsync(seen.ServerListUrl).GetAwaiter().GetResult());
+    }
+
+    [Fact]
+    public void ADeploymentsListIsUsedAsGivenWithoutEmbeddedServers()
+    {
+        const string Deployment = "https://lists.example.net/serverList";
+        LaunchContext? seen = null;
+
+        var code = Run(["--server-list", Deployment, "--data", m_Data, "--autoplay", Path.Combine(m_Data, "..", "shots")], context =>
+        {
+            seen = context;
+            return 0;
+        });
+
+        Assert.True(code == 0, m_Error.ToString());
+        Assert.Equal(Deployment, seen!.ServerListUrl);
+        Assert.Equal(Deployment, ShellSettings.Current.ServerListUrl);
+        Assert.Equal(Path.GetFullPath(Path.Combine(m_Data, "..", "shots")), seen.AutoplayFolder);
+        Assert.Contains("no embedded servers start", m_Output.ToString());
+        Assert.Contains("server list: " + Deployment + " (from the command-line option --server-list-url)", m_Output.ToString());
+    }
+
+    [Fact]
+    public void AListInTheSettingsFileIsUsedAndNoEmbeddedServersStart()
+    {
+        const string Deployment = "http://lists.example.net:8080/serverList";
+        var appFolder = Path.GetDirectoryName(m_Data)!;
+        // The program's own settings (the bundle cipher settings the sample is built with) plus the list.
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, ShellSettings.FileName)))!;
+        settings["ServerListUrl"] = Deployment;
+        File.WriteAllText(Path.Combine(appFolder, ShellSettings.FileName), settings.ToJsonString());
+        LaunchContext? seen = null;
+
+        var code = Launcher.Run(["--data", m_Data], new Dictionary<string, string>(), appFolder, m_Output, m_Error, context =>
+        {
+            seen = context;
+            return 0;
+        }, new SampleLaunchContent(AppContext.BaseDirectory));
+
+        Assert.True(code == 0, m_Error.ToString());
+        Assert.Equal(Deployment, seen!.ServerListUrl);
+        Assert.StartsWith("the settings file ", seen.ServerListSource);
+        Assert.Contains("no embedded servers start", m_Output.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ \"FontPath\": ", "tidegrove.settings.json: error")]
+    [InlineData(null, "no repository")]
+    public void AProblemBeforeTheWindowIsReportedAndKeepsItClosed(string? settingsFile, string message)
+    {
+        var appFolder = Path.GetDirectoryName(m_Data)!;
+        if (settingsFile is not null)
+        {
+            File.WriteAllText(Path.Combine(appFolder, ShellSettings.FileName), settingsFile);
+        }
+        var opened = false;
+
+        var code = Launcher.Run(["--data", m_Data], new Dictionary<string, string>(), appFolder, m_Output, m_Error, _ =>
+        {
+            opened = true;
+            return 0;
+        }, new SampleLaunchContent(appFolder));
+
+        Assert.Equal(Launcher.LaunchFailedExitCode, code);
+        Assert.False(opened);
+        Assert.Contains(message, m_Error.ToString());
+    }
+
+    private int Run(string[] args, Func<LaunchContext, int> window) =>
+        Launcher.Run(args, new Dictionary<string, string>(), AppContext.BaseDirectory, m_Output, m_Error, window, new SampleLaunchContent(AppContext.BaseDirectory));
+}
