@@ -52,6 +52,22 @@ public sealed class ShellSettings
     /// </summary>
     public string ExtraTrustedRootCertificate { get; set; } = "";
 
+    /// <summary>
+    /// How many patch files a download pass keeps in flight at once, as a whole number from 1 (the default: strictly
+    /// one at a time) up to <see cref="MaxParallelDownloads"/>; several suit a patch set of many files on a link with a
+    /// long round trip. A value that is not such a number counts as 1.
+    /// </summary>
+    public string ParallelDownloads { get; set; } = "1";
+
+    /// <summary>The largest <see cref="ParallelDownloads"/> taken.</summary>
+    public const int MaxParallelDownloads = 16;
+
+    /// <summary><see cref="ParallelDownloads"/> as the number of files in flight.</summary>
+    public int DownloadsInFlight =>
+        int.TryParse(ParallelDownloads, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count) && count >= 1
+            ? Math.Min(count, MaxParallelDownloads)
+            : 1;
+
     private static ShellSettings? s_Current;
 
     private readonly Dictionary<string, string> m_Sources = new(StringComparer.Ordinal);

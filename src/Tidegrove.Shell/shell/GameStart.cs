@@ -307,6 +307,7 @@ public class GameStart : BehaviourSingleton<GameStart>
     private void OnServerList()
     {
         HotPatchManager.Instance.Init(this);
+        HotPatchManager.Instance.ParallelDownloads = ShellSettings.Current.DownloadsInFlight;
         var problem = CheckServerList();
         if (problem is null)
         {

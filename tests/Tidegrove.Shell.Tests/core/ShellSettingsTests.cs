@@ -32,4 +32,18 @@ public class ShellSettingsTests
 
         Assert.StartsWith(Path.Combine(folder, ShellSettings.FileName) + ": error:", error.Message);
     }
+
+    [Theory]
+    [InlineData("1", 1)]
+    [InlineData("4", 4)]
+    [InlineData("16", 16)]
+    [InlineData("40", 16)]
+    [InlineData("0", 1)]
+    [InlineData("-3", 1)]
+    [InlineData("two", 1)]
+    [InlineData("", 1)]
+    public void DownloadsInFlightAreAWholeNumberFromOneToTheLimit(string setting, int inFlight)
+    {
+        Assert.Equal(inFlight, new ShellSettings { ParallelDownloads = setting }.DownloadsInFlight);
+    }
 }

@@ -56,6 +56,42 @@ public sealed class DownloadPassTests : HotUpdateFixture
         Assert.Equal(HotPatchManager.DOWNLOADCOUNT, Manager.TryDownCount);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void FilesInFlightAtOnceChangeNeitherTheRetriesNorTheReportNorTheProgress(int inFlight)
+    {
+        Manager.ParallelDownloads = inFlight;
+        Server.SetFault(m_B.Url!, PatchFault.Corrupt());
+        Server.SetFault(m_C.Url!, PatchFault.Corrupt(times: 1));
+        Assert.True(Check());
+        var progress = new List<float>();
+
+        var outcome = Download(eachFrame: () => progress.Add(Manager.GetProgress()));
+
+        Assert.Equal(new PassOutcome(0, 0, []), outcome with { ItemErrors = [] });
+        Assert.Equal(["b.ab;"], outcome.ItemErrors);
+        Assert.Equal((1, 5, 2), (Server.RequestCount(m_A.Url!), Server.RequestCount(m_B.Url!), Server.RequestCount(m_C.Url!)));
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+        Assert.Equal(HotPatchManager.DOWNLOADCOUNT, Manager.TryDownCount);
+    }
+
+    [Fact]
+    public void WithTwoInFlightTwoFilesTravelAtOnce()
+    {
+        Manager.ParallelDownloads = 2;
+        Server.SetFault(m_A.Url!, PatchFault.Stall(times: 1, afterBytes: 100));
+        Server.SetFault(m_B.Url!, PatchFault.Stall(times: 1, afterBytes: 100));
+        Assert.True(Check());
+
+        Host.StartRoutine(Manager.StartDownLoadAB(null));
+
+        // Both held with their first 100 bytes received: the progress counts both partial files.
+        Assert.True(Engine.StepUntil(() => Server.HeldRequests == 2 && Manager.GetLoadSize() >= 199 / 1024f, TimeSpan.FromSeconds(20), 0.002f));
+        Assert.Equal(0, Server.RequestCount(m_C.Url!));
+        Assert.InRange(Manager.GetLoadSize(), 199 / 1024f, 201 / 1024f);
+    }
+
     [Fact]
     public void TwoFilesFailingForeverAreNamedInManifestOrder()
     {
