@@ -39,5 +39,8 @@ public sealed record LaunchContext
     /// <summary>The screenshot folder of the scripted run, or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
 
+    /// <summary>True when the window shows the component gallery instead of the update panel.</summary>
+    public bool Gallery { get; init; }
+
     public required ShellSettings Settings { get; init; }
 }

@@ -9,12 +9,14 @@ namespace Tidegrove.Desktop.Launch;
 public sealed record LaunchOptions
 {
     public const string Usage = """
-        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [SETTING-OPTION VALUE ...]
+        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [--gallery] [SETTING-OPTION VALUE ...]
           --server-list URL   fetch the server list of a real deployment from URL (http or https), as the setting
                               --server-list-url; the development launcher then starts no embedded servers
           --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
           --autoplay DIR      click through the update panel by itself, save a screenshot of each stage into DIR, and
-                              exit 0 once the scripts have started
+                              exit 0 once the scripts have started (with --gallery: play every page of the gallery)
+          --gallery           show the gallery of user-interface components with sample data instead of the update
+                              panel (it talks to no server)
           --help              print this and exit
         settings options (override tidegrove.settings.json and TIDEGROVE_* variables):
         """;
@@ -31,6 +33,9 @@ public sealed record LaunchOptions
     /// <summary>The settings options given, as name/value pairs in order, for <see cref="ShellSettings.Load"/>
     /// ("--server-list" is passed on as "--server-list-url").</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
+
+    /// <summary>True when the gallery of user-interface components is shown instead of the update panel.</summary>
+    public bool Gallery { get; init; }
 
     /// <summary>True when only the usage was asked for.</summary>
     public bool ShowHelp { get; init; }
@@ -50,6 +55,7 @@ public sealed record LaunchOptions
     {
         string? data = null;
         string? autoplay = null;
+        var gallery = false;
         var settings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -58,6 +64,15 @@ public sealed record LaunchOptions
             if (name is "--help" or "-h")
             {
                 return new LaunchOptions { DataFolder = Path.GetFullPath(defaultDataFolder), ShowHelp = true };
+            }
+            if (name == "--gallery")
+            {
+                if (gallery)
+                {
+                    throw new LaunchOptionsException("--gallery is given more than once");
+                }
+                gallery = true;
+                continue;
             }
             var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" || ShellSettings.OptionNames.Contains(name);
             if (!known)
@@ -96,6 +111,7 @@ public sealed record LaunchOptions
         {
             DataFolder = FullFolder("--data", data ?? defaultDataFolder),
             AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
+            Gallery = gallery,
             SettingsArguments = settings,
         };
     }

@@ -66,6 +66,7 @@ public static class Launcher
                 ServerListUrl = serverList.Url,
                 ServerListSource = serverList.Source,
                 AutoplayFolder = options.AutoplayFolder,
+                Gallery = options.Gallery,
                 Settings = settings,
             };
         }

@@ -17,6 +17,9 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous event of this pointer.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>Wheel movement of this event, in notches (y positive away from the player); zero outside scroll events.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; internal set; }
 

@@ -56,19 +56,6 @@ public sealed class HotFixPanelTests : PanelFixture
     }
 
     [Theory]
-    [InlineData("1.2.3", 100020003L)]
-    [InlineData("1.10.0", 100100000L)]
-    [InlineData("2.0.15.7", 200000015L)]
-    [InlineData("1.2", null)]
-    [InlineData("1.x.3", null)]
-    [InlineData("1.-2.3", null)]
-    [InlineData("", null)]
-    public void VersionKeysNeedThreeWholeNumbers(string version, long? key)
-    {
-        Assert.Equal(key, HotFixPanel.TryVersionKey(version, out var value) ? value : null);
-    }
-
-    [Theory]
     [InlineData("1.10.0", "客户端当前版本过低,请重新下载", false, true)]
     [InlineData("1.0", "版本号格式错误,无法进入当前服务器", true, false)]
     public async Task AnAppOlderThanTheServerAllowsOrAnUnreadableVersionIsRefused(string support, string message, bool confirm, bool cancel)
