@@ -33,6 +33,9 @@ public enum WebFailure
     /// <summary>The file a download writes could not be created or written (a full disk, a folder in the way).</summary>
     Storage,
 
+    /// <summary>The body grew past the request's <see cref="WebRequest.MaxResponseBytes"/>; the rest was not read.</summary>
+    TooLarge,
+
     /// <summary>Any other failure to connect, send, receive or read.</summary>
     Other,
 }

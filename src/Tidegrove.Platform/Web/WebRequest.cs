@@ -105,6 +105,12 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     /// kept from an earlier attempt included; null otherwise.</summary>
     public string? FileMd5 => m_Done && m_Result == WebRequestResult.Success ? m_FileMd5 : null;
 
+    /// <summary>
+    /// Largest body read, in bytes; 0 (the default) for no limit. A body announced or found to be longer ends the
+    /// request as <see cref="WebFailure.TooLarge"/> without keeping what arrived. Set before <see cref="Send"/>.
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
+
     /// <summary>True once the request has ended in any way; also fires the time-out when it has passed.</summary>
     public bool IsDone
     {
@@ -672,7 +678,9 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
         }
         catch (Exception e)
         {
-            var (failure, text) = cancel.IsCancellationRequested ? (WebFailure.Aborted, "Request aborted") : (WebFailure.Other, $"Cannot read file {path}: {e.Message}");
+            var (failure, text) = cancel.IsCancellationRequested ? (WebFailure.Aborted, "Request aborted")
+                : e is ResponseTooLargeException ? (WebFailure.TooLarge, e.Message)
+                : (WebFailure.Other, $"Cannot read file {path}: {e.Message}");
             Complete(WebRequestResult.ConnectionError, failure, text, null);
         }
     }
@@ -681,11 +689,20 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     {
         // The announced length only sizes the first allocation, and only up to a bound: a server's claim is not trusted
         // with memory before the bytes arrive.
+        var limit = MaxResponseBytes;
+        if (limit > 0 && length > limit)
+        {
+            throw new ResponseTooLargeException(limit);
+        }
         var buffer = new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, MaxPreallocation) : 0);
         var chunk = new byte[ChunkSize];
         int read;
         while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
+            if (limit > 0 && buffer.Length + read > limit)
+            {
+                throw new ResponseTooLargeException(limit);
+            }
             buffer.Write(chunk, 0, (int)Math.Max(0, Math.Min(read, keepAtMost - buffer.Length)));
             Interlocked.Add(ref m_DownloadedBytes, read);
             Interlocked.Increment(ref m_Activity);
@@ -698,6 +715,10 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
         if (m_Cancel.IsCancellationRequested)
         {
             return (WebFailure.Aborted, "Request aborted");
+        }
+        if (e is ResponseTooLargeException)
+        {
+            return (WebFailure.TooLarge, e.Message);
         }
         for (var inner = e; inner is not null; inner = inner.InnerException)
         {
@@ -783,5 +804,9 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
             span = span[Encoding.UTF8.Preamble.Length..];
         }
         return Encoding.UTF8.GetString(span);
+    }
+
+    private sealed class ResponseTooLargeException(long limit) : IOException($"Response larger than {limit} bytes")
+    {
     }
 }

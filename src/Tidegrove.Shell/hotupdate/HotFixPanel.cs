@@ -37,6 +37,9 @@ public class HotFixPanel : Behaviour
         [ServerListProblem.NoHotFixUrl] = ShellTexts.ServerListNoHotFixUrl,
     };
 
+    /// <summary>Most characters of failed file names shown in the file-error prompt; the rest is cut with "…".</summary>
+    public const int MaxShownNames = 300;
+
     public SceneObject? m_Popup;
     public SceneObject? m_Slider;
     public Slider? m_ImageSlider;
@@ -240,19 +243,35 @@ public class HotFixPanel : Behaviour
     /// <summary>Quits the app.</summary>
     public void OnClickCancleDownLoad() => GameApplication.Quit();
 
-    /// <summary>The manifest could not be obtained: offer a new check (shown as retrying) or quitting.</summary>
-    public void ServerInfoError() => OpenFailure(Lang(ShellTexts.ServerInfoErrorTitle), Lang(ShellTexts.ServerInfoErrorMessage), () =>
+    /// <summary>The manifest could not be obtained, or did not parse: offer a new check (shown as retrying) or
+    /// quitting.</summary>
+    public void ServerInfoError()
+    {
+        var message = HotPatchManager.Instance.ServerInfoProblem == ManifestProblem.Malformed ? ShellTexts.ManifestMalformed : ShellTexts.ServerInfoErrorMessage;
+        OpenFailure(Lang(ShellTexts.ServerInfoErrorTitle), Lang(message), () =>
+        {
+            CheckVersion();
+            ShowRetrying();
+        });
+    }
+
+    /// <summary>Files kept failing verification: offer a new check and download without asking again (shown as
+    /// retrying), or quitting. A long list of names is cut so that the prompt keeps its buttons on screen.</summary>
+    public void ItemError(string all) =>
+        OpenFailure(Lang(ShellTexts.FileErrorTitle), Format(Lang(ShellTexts.FileErrorMessage), all.Length > MaxShownNames ? all[..MaxShownNames] + "…" : all), () =>
+        {
+            ShowRetrying();
+            AnewDownload();
+        });
+
+    /// <summary>
+    /// The scripts could not start (their assembly was refused or would not load; the log says why): offer a new
+    /// version check, which downloads what the patch server now has (shown as retrying), or quitting.
+    /// </summary>
+    public void ScriptsError() => OpenFailure(Lang(ShellTexts.ScriptsRefusedTitle), Lang(ShellTexts.ScriptsRefused), () =>
     {
         CheckVersion();
         ShowRetrying();
-    });
-
-    /// <summary>Files kept failing verification: offer a new check and download without asking again (shown as
-    /// retrying), or quitting.</summary>
-    public void ItemError(string all) => OpenFailure(Lang(ShellTexts.FileErrorTitle), Format(Lang(ShellTexts.FileErrorMessage), all), () =>
-    {
-        ShowRetrying();
-        AnewDownload();
     });
 
     /// <summary>Runs a new version check and downloads what it plans, without the storage check and confirmation.</summary>
@@ -391,7 +410,17 @@ public class HotFixPanel : Behaviour
         yield return new WaitSeconds(1f);
 
         SetText(m_SliderTopText, Lang(ShellTexts.StartingGame));
-        ScriptHostManager.Instance.Init();
+        try
+        {
+            ScriptHostManager.Instance.Init();
+        }
+        catch (Exception e)
+        {
+            // The script host has logged why; the player gets a way out instead of a bar that never moves again.
+            ConsoleLog.LogError("游戏脚本无法启动: " + e.Message);
+            ScriptsError();
+            yield break;
+        }
         SetBar(0.8f);
         yield return null;
 

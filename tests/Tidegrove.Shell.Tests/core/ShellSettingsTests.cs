@@ -33,17 +33,24 @@ public class ShellSettingsTests
         Assert.StartsWith(Path.Combine(folder, ShellSettings.FileName) + ": error:", error.Message);
     }
 
-    [Theory]
-    [InlineData("1", 1)]
-    [InlineData("4", 4)]
-    [InlineData("16", 16)]
-    [InlineData("40", 16)]
-    [InlineData("0", 1)]
-    [InlineData("-3", 1)]
-    [InlineData("two", 1)]
-    [InlineData("", 1)]
-    public void DownloadsInFlightAreAWholeNumberFromOneToTheLimit(string setting, int inFlight)
+    [Fact]
+    public void LimitsAreWholeNumbersFromTheFileTheEnvironmentOrTheCommandLine()
     {
-        Assert.Equal(inFlight, new ShellSettings { ParallelDownloads = setting }.DownloadsInFlight);
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        File.WriteAllText(Path.Combine(folder, ShellSettings.FileName), """{"ServerListMaxServers":50,"LogMaxDataLength":70}""");
+        var environment = new Hashtable { ["TIDEGROVE_LOG_MAX_DATA_LENGTH"] = "80" };
+
+        var settings = ShellSettings.Load(folder, environment, ["--web-socket-max-message-bytes", "1024"]);
+
+        Assert.Equal((50, 80, 1024), (settings.ServerListMaxServers, settings.LogMaxDataLength, settings.WebSocketMaxMessageBytes));
+        Assert.Equal(new ShellSettings().ServerListMaxBytes, settings.ServerListMaxBytes);
+        Assert.Contains("--server-list-max-bytes", ShellSettings.OptionNames);
+        Assert.Equal(16, new ShellSettings { ParallelDownloads = 40 }.DownloadsInFlight);
+        Assert.Equal(3, ShellSettings.Load(folder, new Hashtable(), ["--parallel-downloads", "3"]).DownloadsInFlight);
+        foreach (var bad in new[] { "many", "0", "-3" })
+        {
+            var error = Assert.Throws<InvalidDataException>(() => ShellSettings.Load(folder, new Hashtable(), ["--server-list-max-servers", bad]));
+            Assert.StartsWith("--server-list-max-servers: error:", error.Message);
+        }
     }
 }

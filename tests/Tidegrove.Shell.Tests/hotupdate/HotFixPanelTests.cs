@@ -2,6 +2,7 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.UI;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.UI;
 
@@ -162,6 +163,51 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
         Assert.Equal(Text(26), Panel.m_SliderTopText!.Content);
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(DownLoadPath, "bad.ab")));
+    }
+
+    [Fact]
+    public async Task AManifestThatDoesNotParseSaysSoAndOffersANewCheck()
+    {
+        var path = Path.Combine(PatchRoot, "Tidegrove", "AndroidServerInfo.html");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "<ServerInfo><GameVersion>");
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+
+        Assert.Equal((Text(29), Text(ShellTexts.ManifestMalformed), true, true), Prompt);
+        Assert.NotEqual(Text(30), Text(ShellTexts.ManifestMalformed));
+    }
+
+    [Fact]
+    public async Task ScriptsThatCannotStartEndInAPromptWhoseRetryChecksAgain()
+    {
+        // The content of this fixture carries no scripts: the script host refuses to start, as for a bad signature.
+        WriteManifest(("1.0.0", [new Pathces { Version = 1, Files = [] }]));
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+
+        Assert.Equal((Text(ShellTexts.ScriptsRefusedTitle), Text(ShellTexts.ScriptsRefused), true, true), Prompt);
+        Assert.Contains(Log.Errors, e => e.StartsWith("hot-update assembly not loaded: ", StringComparison.Ordinal));
+        var checks = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+        Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(Text(ShellTexts.ScriptsRefusedTitle), Prompt.Title);
+    }
+
+    [Fact]
+    public async Task ALongListOfFailedNamesIsCutSoThePromptKeepsItsButtons()
+    {
+        var names = string.Concat(Enumerable.Range(0, 5000).Select(i => "file" + i + ".ab;"));
+        await Boot(Entry("only", 1));
+
+        Panel.ItemError(names);
+
+        Assert.True(Prompt.Text.Length < HotFixPanel.MaxShownNames + Text(32).Length);
+        Assert.Contains(names[..HotFixPanel.MaxShownNames] + "…", Prompt.Text);
     }
 
     [Fact]

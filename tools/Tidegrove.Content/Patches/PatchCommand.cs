@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Tidegrove.Content.Cli;
+using Tidegrove.Content.HotFix;
 using Tidegrove.Shell.HotUpdate;
 
 namespace Tidegrove.Content.Patches;
@@ -34,6 +35,9 @@ public sealed partial class PatchCommand : IContentCommand
             throw new ContentException("--set", "the patch-set number (0 or more) is required");
         }
         var platform = options.Optional("--platform", "Android");
+        var manifestPath = Path.Combine(root, ManifestFile.RelativePath);
+        var manifest = ManifestFile.Load(manifestPath);
+        RefuseOlderScripts(files, root, version, manifest);
         var record = BuildRecord.Open(root);
         var patchSet = new Pathces { Version = set, Des = options.Optional("--des", "") };
         var sources = Directory.GetFiles(files).Where(file => Path.GetFileName(file) != BuildRecord.FileName).Order(StringComparer.Ordinal).ToArray();
@@ -62,8 +66,6 @@ public sealed partial class PatchCommand : IContentCommand
             });
             progress.Step(name);
         }
-        var manifestPath = Path.Combine(root, ManifestFile.RelativePath);
-        var manifest = ManifestFile.Load(manifestPath);
         var entry = manifest.GameVersion?.FirstOrDefault(v => v.Version == version);
         if (entry is null)
         {
@@ -78,6 +80,29 @@ public sealed partial class PatchCommand : IContentCommand
         output.WriteLine("patch set " + set + " of " + version + ": " + sources.Length + " files (" + copied + " copied, "
             + (sources.Length - copied) + " up to date), " + history.Count + " sets in its history; manifest " + manifestPath);
         return 0;
+    }
+
+    /// <summary>
+    /// Refuses to publish scripts of a lower edition than scripts already published for <paramref name="version"/>
+    /// (the set replaced included): players who ran the newer edition would refuse the set, and the others would be
+    /// rolled back to the older scripts.
+    /// </summary>
+    private static void RefuseOlderScripts(string files, string root, string version, ServerInfo manifest)
+    {
+        if (PublishedEdition.In(files) is not { } edition)
+        {
+            return;
+        }
+        var published = manifest.GameVersion?.FirstOrDefault(v => v.Version == version)?.Pathces ?? [];
+        foreach (var set in published)
+        {
+            var folder = Path.Combine(root, "Tidegrove", "Patches", version, set.Version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (PublishedEdition.In(folder) is { } earlier && earlier > edition)
+            {
+                throw new ContentException(files, $"the scripts are edition {edition}, older than edition {earlier} in patch set {set.Version} of {version}; "
+                    + "build them with a --hotfix-edition of at least " + earlier);
+            }
+        }
     }
 
     [GeneratedRegex("^[A-Za-z0-9._-]+$")]
