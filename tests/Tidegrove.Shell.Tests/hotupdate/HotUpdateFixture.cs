@@ -139,7 +139,22 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     protected sealed record PassOutcome(int Callbacks, int LoadOvers, IReadOnlyList<string> ItemErrors);
 
     /// <summary>Runs the download of <paramref name="patches"/> (the plan when null) until it ends.</summary>
-    protected PassOutcome Download(List<Patch>? patches = null, Action? eachFrame = null)
+    protected PassOutcome Download(List<Patch>? patches = null, Action? eachFrame = null) => Download(patches, eachFrame, null);
+
+    /// <summary>
+    /// Runs the download of the plan; once <paramref name="stalled"/> holds (a request the server holds has received
+    /// what the test wants), calls <paramref name="whileHeld"/>, steps the engine clock past the stall watchdog and
+    /// lets the pass run on to its end.
+    /// </summary>
+    protected PassOutcome DownloadThroughStall(Func<bool> stalled, Action whileHeld) => Download(null, null, () =>
+    {
+        Assert.True(Engine.StepUntil(() => Server.HeldRequests > 0 && stalled(), s_RealCap, PacedFrame), "the stalled request never got that far");
+        whileHeld();
+        m_StallsStepped++;
+        Engine.Step(31, 1f);
+    });
+
+    private PassOutcome Download(List<Patch>? patches, Action? eachFrame, Action? first)
     {
         var callbacks = 0;
         var loadOvers = 0;
@@ -149,6 +164,7 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
         Manager.LoadOver += OnLoadOver;
         Manager.ItemError += OnItemError;
         Host.StartRoutine(Manager.StartDownLoadAB(() => callbacks++, patches));
+        first?.Invoke();
         Pump(() =>
         {
             eachFrame?.Invoke();
