@@ -14,7 +14,9 @@ public static class Program
         ["bundle-load"] = BundleLoadBenchmark.Run,
         ["async-budget"] = AsyncBudgetBenchmark.Run,
         ["panel-frames"] = PanelFramesBenchmark.Run,
+        ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["recycling-list"] = RecyclingListBenchmark.Run,
     };
 
     public static int Main(string[] args)
