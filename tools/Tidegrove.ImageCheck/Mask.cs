@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Tidegrove.ImageCheck;
 
 /// <summary>
-/// The rectangles the comparison leaves out, per stage: a text file of lines "STAGE X Y WIDTH HEIGHT" in screenshot
-/// pixels from the top left, "*" for every stage; "#" starts a comment. Each rectangle is there because what it
+/// The rectangles the comparison leaves out, per stage: a text file of lines "WHERE X Y WIDTH HEIGHT" in screenshot
+/// pixels from the top left, where WHERE is "RUN/STAGE", "*" standing for every run or every stage ("first/*",
+/// "*/downloading"); "#" starts a comment. Each rectangle is there because what it
 /// covers changes from run to run by nature (the frame-rate overlay, a download's progress part-way).
 /// </summary>
 public sealed class Mask
@@ -29,25 +30,33 @@ public sealed class Mask
             }
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var values = new int[4];
-            if (words.Length != 5 || !words.Skip(1).Select((w, i) => int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out values[i])).All(ok => ok))
+            if (words.Length != 5 || words[0].Split('/').Length != 2 || !words.Skip(1).Select((w, i) => int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out values[i])).All(ok => ok))
             {
-                throw new FormatException($"{path}:{number}: expected \"STAGE X Y WIDTH HEIGHT\"");
+                throw new FormatException($"{path}:{number}: expected \"RUN/STAGE X Y WIDTH HEIGHT\"");
             }
             mask.m_Rectangles.Add((words[0], values[0], values[1], values[2], values[3]));
         }
         return mask;
     }
 
-    /// <summary>True when pixel (<paramref name="x"/>, <paramref name="y"/>) of stage <paramref name="stage"/> is left out.</summary>
+    /// <summary>True when pixel (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="stage"/> ("RUN/STAGE")
+    /// is left out.</summary>
     public bool Covers(string stage, int x, int y)
     {
-        foreach (var (name, left, top, width, height) in m_Rectangles)
+        foreach (var (where, left, top, width, height) in m_Rectangles)
         {
-            if ((name == "*" || name == stage) && x >= left && x < left + width && y >= top && y < top + height)
+            if (x >= left && x < left + width && y >= top && y < top + height && Applies(where, stage))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    private static bool Applies(string where, string stage)
+    {
+        var (run, name) = (where.Split('/')[0], where.Split('/')[1]);
+        var (stageRun, stageName) = (stage.Split('/')[0], stage.Split('/')[1]);
+        return (run == "*" || run == stageRun) && (name == "*" || name == stageName);
     }
 }

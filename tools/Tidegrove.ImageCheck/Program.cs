@@ -65,7 +65,7 @@ public static partial class Program
                 failures++;
                 continue;
             }
-            var comparison = Comparison.Of(Picture.Read(reference), Picture.Read(shot), mask, stage, Default);
+            var comparison = Comparison.Of(Picture.Read(reference), Picture.Read(shot), mask, RunOf(references) + "/" + stage, Default);
             if (comparison.SizeProblem is { } problem)
             {
                 error.WriteLine($"image check: stage \"{stage}\": {problem}");
@@ -120,6 +120,7 @@ public static partial class Program
     private static int Measure(Mask mask, IReadOnlyList<string> runs, TextWriter output)
     {
         var all = runs.Select(Stages).ToList();
+        var run = RunOf(runs[0]);
         output.WriteLine("stage: most differing pixels over every pair of runs, by channel difference above " + string.Join(", ", s_MeasuredDeltas));
         foreach (var stage in all[0].Keys)
         {
@@ -136,7 +137,7 @@ public static partial class Program
                     var (one, two) = (Picture.Read(first), Picture.Read(second));
                     for (var i = 0; i < s_MeasuredDeltas.Length; i++)
                     {
-                        var comparison = Comparison.Of(one, two, mask, stage, new Tolerance(s_MeasuredDeltas[i], 0));
+                        var comparison = Comparison.Of(one, two, mask, run + "/" + stage, new Tolerance(s_MeasuredDeltas[i], 0));
                         worst[i] = Math.Max(worst[i], comparison.Differing);
                         largest = Math.Max(largest, comparison.LargestDelta);
                     }
@@ -146,6 +147,9 @@ public static partial class Program
         }
         return 0;
     }
+
+    /// <summary>The run a reference or screenshot folder is of: its name ("first", "gallery").</summary>
+    private static string RunOf(string folder) => Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
 
     /// <summary>The stage screenshots of a run folder ("NN-STAGE.png", failure shots left out), by stage name.</summary>
     private static SortedDictionary<string, string> Stages(string shots)
