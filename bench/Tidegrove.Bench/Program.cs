@@ -17,6 +17,7 @@ public static class Program
         ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["camera-capture"] = CameraCaptureBenchmark.Run,
+        ["recycling-list"] = RecyclingListBenchmark.Run,
     };
 
     public static int Main(string[] args)

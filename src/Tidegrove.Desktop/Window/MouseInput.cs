@@ -2,13 +2,15 @@ using System.Numerics;
 using Raylib_cs;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Input;
+using Tidegrove.Platform.UI;
 
 namespace Tidegrove.Desktop.Window;
 
 /// <summary>
 /// Reports the mouse to the platform input once per frame: the left button as finger 0 (pressed, moved, lifted),
-/// the pointer position as the hover position, and the wheel as a short two-finger pinch about the pointer
-/// (<see cref="WheelPinch"/>). Typed characters go to text fields.
+/// the pointer position as the hover position, and the wheel as a wheel turn over a list that scrolls under the
+/// pointer, elsewhere as a short two-finger pinch about the pointer (<see cref="WheelPinch"/>). Typed characters go
+/// to text fields.
 /// Main thread only.
 /// </summary>
 public sealed class MouseInput
@@ -44,7 +46,15 @@ public sealed class MouseInput
         }
         m_ButtonDown = down;
 
-        m_Pinch.Scroll(Raylib.GetMouseWheelMove());
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && !m_Pinch.Active && EventSystem.Current?.ScrollTarget(position) != null)
+        {
+            GameInput.Scroll(position, new Vector2(0f, wheel));
+        }
+        else
+        {
+            m_Pinch.Scroll(wheel);
+        }
         m_Pinch.Poll(position, canStart: !m_ButtonDown);
         PollKeys();
     }

@@ -43,7 +43,7 @@ public sealed class ShellSettings
     /// Folder that pictures saved to the gallery go to; empty means a "Tidegrove" folder in the user's pictures folder
     /// (or, where the user has none, a "Gallery" folder in the persistent data folder).
     /// </summary>
-    public string GalleryFolder { get; set; } = "";
+    public string SavedPicturesFolder { get; set; } = "";
 
     /// <summary>
     /// PEM or DER file of root certificates that https servers (server list, patch server) may chain to besides the
@@ -69,6 +69,19 @@ public sealed class ShellSettings
 
     /// <summary>Longest piece of server data written into one log line, in characters; the rest is cut and its length noted.</summary>
     public int LogMaxDataLength { get; set; } = 4096;
+
+    /// <summary>
+    /// How many patch files a download pass keeps in flight at once: 1 (the default) downloads strictly one at a
+    /// time; several suit a patch set of many files on a link with a long round trip. At most
+    /// <see cref="MaxParallelDownloads"/> are used.
+    /// </summary>
+    public int ParallelDownloads { get; set; } = 1;
+
+    /// <summary>The most files in flight however large <see cref="ParallelDownloads"/> is.</summary>
+    public const int MaxParallelDownloads = 16;
+
+    /// <summary><see cref="ParallelDownloads"/> as the number of files a pass keeps in flight.</summary>
+    public int DownloadsInFlight => Math.Min(ParallelDownloads, MaxParallelDownloads);
 
     private static ShellSettings? s_Current;
 
