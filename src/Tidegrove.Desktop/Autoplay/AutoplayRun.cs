@@ -57,7 +57,11 @@ internal sealed class AutoplayRun
         m_Island = new IslandCameraPlay(start, Path.Combine(folder, "saved"));
         Directory.CreateDirectory(folder);
         string? chosenBefore = null;
-        m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () => chosenBefore = Panel.NickUIText!.Content, Settle: 30,
+        m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () =>
+        {
+            chosenBefore = Panel.NickUIText!.Content;
+            Console.WriteLine($"autoplay: panel: the server shown is {m_Start.m_ServerData?.key}");
+        }, Settle: 30,
             AfterShot: () => Raylib.SetWindowSize(PhoneWidth, PhoneHeight)));
         m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
         m_Stages.Enqueue(new Stage("panel-wide", () => ResizedTo(Width, Height), OpenPickerOrEnter, Screenshot: false));
