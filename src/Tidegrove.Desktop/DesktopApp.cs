@@ -68,6 +68,6 @@ public static class DesktopApp
             textures.Collect();
         };
         window.Run(engine);
-        return run?.ExitCode ?? 0;
+        return run?.ExitCode ?? GameApplication.ExitCode;
     }
 }

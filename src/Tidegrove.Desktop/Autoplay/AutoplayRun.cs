@@ -40,6 +40,7 @@ internal sealed class AutoplayRun
     private bool m_Failed;
     private int m_WaitFrames;
     private Vector2? m_Release;
+    private bool m_DataFolderShown;
 
     // A stage whose Skipped answers true when it comes up did not happen (a second run has nothing to download): no picture.
     private sealed record Stage(string Name, Func<bool> Ready, Action Act, int Settle = 10, bool Screenshot = true, Action? AfterShot = null,
@@ -71,7 +72,8 @@ internal sealed class AutoplayRun
         m_Stages.Enqueue(new Stage("scripts-started", () => ScriptsStarted(), Finish, Settle: 90));
     }
 
-    /// <summary>0 once the scripts started; 1 when a stage failed or the window closed first.</summary>
+    /// <summary>0 once the scripts started; 1 when a stage failed, the window closed first, or the data folder was
+    /// unusable (the run pictures that dialog and quits through it).</summary>
     public int ExitCode { get; private set; } = 1;
 
     private HotFixPanel Panel => m_Start.m_HotFixPanel!;
@@ -88,12 +90,20 @@ internal sealed class AutoplayRun
         {
             return;
         }
+        if (m_Start.Stage == BootStage.DataFolderUnusable && !m_DataFolderShown)
+        {
+            // The run cannot go on: picture the dialog, then quit through it as a player would.
+            m_DataFolderShown = true;
+            m_Stages.Clear();
+            m_Current = null;
+            m_Stages.Enqueue(new Stage("data-folder", () => IsShown(Panel.m_Popup), () => Click(Panel.m_HintCancle), Settle: 30));
+        }
         m_Current ??= Next();
         if (m_Current == null)
         {
             return;
         }
-        if (FailingPrompt() is { } prompt)
+        if (!m_DataFolderShown && FailingPrompt() is { } prompt)
         {
             Fail($"the panel shows the prompt \"{prompt}\"");
             return;

@@ -73,7 +73,6 @@ public static class Launcher
                 output.WriteLine("server list of a deployment: " + serverList + " (no embedded servers)");
             }
             settings.ServerListUrl = serverList;
-            Directory.CreateDirectory(options.DataFolder);
             output.WriteLine("data folder: " + options.DataFolder);
 
             context = new LaunchContext

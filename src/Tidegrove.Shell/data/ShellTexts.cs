@@ -57,6 +57,9 @@ public static class ShellTexts
     public const int LegendBusy = 58;
     public const int LegendFull = 59;
     public const int GameTitle = 60;
+    public const int DataFolderCannotCreate = 61;
+    public const int DataFolderNotWritable = 62;
+    public const int DataFolderFull = 63;
 
     private static readonly (int Id, string Chinese, string English)[] s_Entries =
     [
@@ -96,12 +99,15 @@ public static class ShellTexts
         (Quit, "退出", "Quit"),
         (Retrying, "正在重试...", "Retrying..."),
         (DataFolderTitle, "无法保存数据", "Cannot save data"),
-        (DataFolderMessage, "数据文件夹不可写入：\n{0}\n{1}", "The data folder cannot be written:\n{0}\n{1}"),
+        (DataFolderMessage, "数据文件夹无法使用：\n{0}\n{1}", "The data folder cannot be used:\n{0}\n{1}"),
         (Maintenance, "维护中", "Maintenance"),
         (LegendSmooth, "畅通", "Smooth"),
         (LegendBusy, "繁忙", "Busy"),
         (LegendFull, "爆满", "Full"),
         (GameTitle, "潮汐岛", "Tidegrove"),
+        (DataFolderCannotCreate, "无法创建该文件夹", "The folder cannot be created"),
+        (DataFolderNotWritable, "该文件夹只读或没有写入权限", "The folder is read-only or may not be written"),
+        (DataFolderFull, "磁盘空间已满", "The disk is full"),
     ];
 
     /// <summary>The built-in entries of <paramref name="language"/>: Chinese for "Language_CN", English for any

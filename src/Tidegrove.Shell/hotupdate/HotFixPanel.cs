@@ -83,6 +83,23 @@ public class HotFixPanel : Behaviour
         BtnServerOver();
     }
 
+    /// <summary>Tells the player that <paramref name="folder"/> cannot hold the app's data; the only way on is to quit
+    /// (with a failure status). Nothing else of the panel is shown.</summary>
+    public void ShowDataFolderProblem(string folder, DataFolderProblem problem)
+    {
+        SetActive(m_Slider, false);
+        SetActive(m_BtnServer, false);
+        SetActive(m_BtnAffirm, false);
+        BtnServerOver();
+        var reason = problem switch
+        {
+            DataFolderProblem.CannotCreate => ShellTexts.DataFolderCannotCreate,
+            DataFolderProblem.Full => ShellTexts.DataFolderFull,
+            _ => ShellTexts.DataFolderNotWritable,
+        };
+        OpenCommonConfirm(Lang(ShellTexts.DataFolderTitle), Format(Lang(ShellTexts.DataFolderMessage), folder, Lang(reason)), null, QuitAfterFailure);
+    }
+
     /// <summary>Chooses the current server (the saved one if it is still listed, else the first open one that suits
     /// the channel), shows it and points the hot-update manager at its patch server.</summary>
     public void ServerRef()

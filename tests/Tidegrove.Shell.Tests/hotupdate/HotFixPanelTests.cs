@@ -189,6 +189,23 @@ public sealed class HotFixPanelTests : PanelFixture
     }
 
     [Fact]
+    public async Task ADataFolderThatCannotBeCreatedStopsTheBootWithADialogAndAFailureExit()
+    {
+        Directory.Delete(DataPath, recursive: true);
+        File.WriteAllText(DataPath, "a file where the data folder should be");
+        await Boot(Entry("only", 1), stage: BootStage.DataFolderUnusable);
+        Engine.Step(3, 1f / 60f);
+
+        Assert.True(PromptShown);
+        Assert.Equal(("无法保存数据", $"数据文件夹无法使用：\n{DataPath}\n无法创建该文件夹", false, true), Prompt);
+        Assert.False(Panel.m_BtnAffirm!.SceneObject.ActiveInHierarchy || Panel.m_BtnServer!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, ServerListRequests);
+        Assert.Contains(Log.Errors, m => m.StartsWith("data folder unusable (CannotCreate): " + DataPath, StringComparison.Ordinal));
+        Click(Panel.m_HintCancle);
+        Assert.Equal((true, 1), (GameApplication.IsQuitRequested, GameApplication.ExitCode));
+    }
+
+    [Fact]
     public async Task AnEnglishRunShowsOnlyEnglish()
     {
         Language = "en";

@@ -27,6 +27,9 @@ public abstract class PanelFixture : HotUpdateFixture
     private readonly ShellSettings m_Settings = ShellSettings.Current;
     private ServerListServer? m_List;
 
+    /// <summary>Requests the served server list has answered.</summary>
+    protected int ServerListRequests => m_List?.RequestCount ?? 0;
+
     protected PanelFixture()
     {
         Singleton<ResourceManager>.ResetForTests();
@@ -69,8 +72,9 @@ public abstract class PanelFixture : HotUpdateFixture
     protected static string Entry(string key, int no, int offline = 0, int busy = 0, string tag = "", string support = "1.0.0") =>
         $$"""{"key":"{{key}}","No":{{no}},"Name":"{{key}}-name","Offline":{{offline}},"Busy":{{busy}},"ClientVersionSupport":"{{support}}","Tag":"{{tag}}"}""";
 
-    /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened.</summary>
-    protected async Task Boot(string servers, string? precedeUrl = null)
+    /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened (or until the
+    /// boot reaches <paramref name="stage"/>).</summary>
+    protected async Task Boot(string servers, string? precedeUrl = null, BootStage stage = BootStage.PanelOpened)
     {
         var hotFix = $$"""{"LC":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
         m_List = new ServerListServer($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""");
@@ -80,7 +84,7 @@ public abstract class PanelFixture : HotUpdateFixture
         settings.Language = Language;
         ShellSettings.Current = settings;
         Start = FirstScene.Build("LC");
-        Pump(() => Start.Stage == BootStage.PanelOpened);
+        Pump(() => Start.Stage == stage);
         Engine.Step(2, 1f / 60f);
     }
 
