@@ -60,6 +60,14 @@ public static class DesktopApp
             window.BeforeFrame += run.BeforeFrame;
             window.Drawn += run.AfterDraw;
         }
+        var overlay = start.UICameraRoot?.SceneObject.GetComponentInChildren<GameFPS>(true)?.SceneObject;
+        window.BeforeFrame += () =>
+        {
+            if (overlay != null && Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                overlay.SetActive(!overlay.ActiveSelf);
+            }
+        };
         instrument?.Invoke(window, start);
         window.Draw += () =>
         {

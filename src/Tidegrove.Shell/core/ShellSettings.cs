@@ -33,6 +33,10 @@ public sealed class ShellSettings
     /// <summary>Language of the texts: "en", "zh" or a language table's name; empty follows the system's language.</summary>
     public string Language { get; set; } = "";
 
+    /// <summary>"on" shows the frame-rate and device-id overlay from the start (F3 toggles it in the window); players
+    /// do not see it otherwise.</summary>
+    public string FrameOverlay { get; set; } = "";
+
     /// <summary>Font file for user-interface text; empty means search the usual system folders.</summary>
     public string FontPath { get; set; } = "";
 
