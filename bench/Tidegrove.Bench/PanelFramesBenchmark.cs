@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tidegrove.Desktop;
 using Tidegrove.Desktop.Launch;
+using Tidegrove.DevLauncher;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.ScriptHost;
 
@@ -44,7 +45,8 @@ public static class PanelFramesBenchmark
                         }
                     }
                 };
-            }));
+            }),
+            new SampleLaunchContent(AppContext.BaseDirectory));
         try
         {
             Directory.Delete(root, recursive: true);

@@ -2,11 +2,11 @@ using Raylib_cs;
 using Tidegrove.Desktop.Autoplay;
 using Tidegrove.Desktop.Launch;
 using Tidegrove.Desktop.Rendering;
-using Tidegrove.Desktop.Scene;
 using Tidegrove.Desktop.Window;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Loop;
+using Tidegrove.Screens;
 using Tidegrove.Shell;
 
 namespace Tidegrove.Desktop;
@@ -42,6 +42,7 @@ public static class DesktopApp
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
+        ConsoleLog.Log("server list " + context.ServerListUrl + " from " + context.ServerListSource);
         using var fonts = new FontCache(FontLocator.FindChinese(ShellSettings.Current.FontPath), FontLocator.FindLatin());
         if (!fonts.HasChinese)
         {

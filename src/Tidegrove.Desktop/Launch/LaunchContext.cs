@@ -8,6 +8,12 @@ namespace Tidegrove.Desktop.Launch;
 /// </summary>
 public sealed record LaunchContext
 {
+    /// <summary>The channel of the desktop build (the start-up component's Subpackage).</summary>
+    public const string DesktopChannel = "LC";
+
+    /// <summary>The player's own version (the engine's Version), compared with the servers' lowest supported version.</summary>
+    public const string PlayerVersion = "1.0.0";
+
     /// <summary>The persistent data folder (the engine's PersistentDataPath); exists.</summary>
     public required string DataFolder { get; init; }
 
@@ -20,14 +26,21 @@ public sealed record LaunchContext
     /// <summary>The server list URL; also in <see cref="Settings"/>.</summary>
     public required string ServerListUrl { get; init; }
 
-    /// <summary>The build channel, for the start-up component's Subpackage.</summary>
-    public string Channel { get; init; } = SampleServerList.Channel;
+    /// <summary>Where <see cref="ServerListUrl"/> came from (settings file, environment, command line, the embedded
+    /// servers or the built-in default), for the log.</summary>
+    public string ServerListSource { get; init; } = ShellSettings.DefaultSource;
 
-    /// <summary>The app's own version (the engine's Version), compared with the servers' lowest supported version.</summary>
-    public string AppVersion { get; init; } = SampleContent.Version;
+    /// <summary>The build channel, for the start-up component's Subpackage.</summary>
+    public string Channel { get; init; } = DesktopChannel;
+
+    /// <summary>The app's own version (the engine's Version).</summary>
+    public string AppVersion { get; init; } = PlayerVersion;
 
     /// <summary>The screenshot folder of the scripted run, or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
+
+    /// <summary>True when the window shows the component gallery instead of the update panel.</summary>
+    public bool Gallery { get; init; }
 
     public required ShellSettings Settings { get; init; }
 }

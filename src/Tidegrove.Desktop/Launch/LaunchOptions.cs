@@ -9,11 +9,14 @@ namespace Tidegrove.Desktop.Launch;
 public sealed record LaunchOptions
 {
     public const string Usage = """
-        usage: Tidegrove.Desktop [--server-list URL] [--data DIR] [--autoplay DIR] [SETTING-OPTION VALUE ...]
-          --server-list URL   fetch the server list of a real deployment from URL (http or https); no embedded servers start
+        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [--gallery] [SETTING-OPTION VALUE ...]
+          --server-list URL   fetch the server list of a real deployment from URL (http or https), as the setting
+                              --server-list-url; the development launcher then starts no embedded servers
           --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
           --autoplay DIR      click through the update panel by itself, save a screenshot of each stage into DIR, and
-                              exit 0 once the scripts have started
+                              exit 0 once the scripts have started (with --gallery: play every page of the gallery)
+          --gallery           show the gallery of user-interface components with sample data instead of the update
+                              panel (it talks to no server)
           --help              print this and exit
         settings options (override tidegrove.settings.json and TIDEGROVE_* variables):
         """;
@@ -21,17 +24,18 @@ public sealed record LaunchOptions
     private const string ServerListOption = "--server-list";
     private const string ServerListSettingOption = "--server-list-url";
 
-    /// <summary>The server list of a real deployment, or null to serve the sample from embedded servers.</summary>
-    public string? ServerListUrl { get; init; }
-
     /// <summary>The persistent data folder, a full path.</summary>
     public required string DataFolder { get; init; }
 
     /// <summary>The screenshot folder of the scripted run (a full path), or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
 
-    /// <summary>The settings options given, as name/value pairs in order, for <see cref="ShellSettings.Load"/>.</summary>
+    /// <summary>The settings options given, as name/value pairs in order, for <see cref="ShellSettings.Load"/>
+    /// ("--server-list" is passed on as "--server-list-url").</summary>
     public IReadOnlyList<string> SettingsArguments { get; init; } = [];
+
+    /// <summary>True when the gallery of user-interface components is shown instead of the update panel.</summary>
+    public bool Gallery { get; init; }
 
     /// <summary>True when only the usage was asked for.</summary>
     public bool ShowHelp { get; init; }
@@ -40,17 +44,18 @@ public sealed record LaunchOptions
     public static string DefaultDataFolder =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "tidegrove");
 
-    /// <summary>The usage text with every settings option listed.</summary>
-    public static string FullUsage => Usage + "  " + string.Join(" ", ShellSettings.OptionNames.Select(o => o + " VALUE")) + "\n";
+    /// <summary>The usage text of program <paramref name="program"/> with every settings option listed.</summary>
+    public static string FullUsage(string program) =>
+        Usage.Replace("PROGRAM", program, StringComparison.Ordinal) + "  " + string.Join(" ", ShellSettings.OptionNames.Select(o => o + " VALUE")) + "\n";
 
     /// <summary>Reads <paramref name="args"/>; throws <see cref="LaunchOptionsException"/> for anything it cannot use.</summary>
     /// <param name="args">The command line, without the program's name.</param>
     /// <param name="defaultDataFolder">The data folder when "--data" is absent.</param>
     public static LaunchOptions Parse(IReadOnlyList<string> args, string defaultDataFolder)
     {
-        string? serverList = null;
         string? data = null;
         string? autoplay = null;
+        var gallery = false;
         var settings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -59,6 +64,15 @@ public sealed record LaunchOptions
             if (name is "--help" or "-h")
             {
                 return new LaunchOptions { DataFolder = Path.GetFullPath(defaultDataFolder), ShowHelp = true };
+            }
+            if (name == "--gallery")
+            {
+                if (gallery)
+                {
+                    throw new LaunchOptionsException("--gallery is given more than once");
+                }
+                gallery = true;
+                continue;
             }
             var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" || ShellSettings.OptionNames.Contains(name);
             if (!known)
@@ -78,7 +92,8 @@ public sealed record LaunchOptions
             switch (key)
             {
                 case ServerListOption:
-                    serverList = CheckServerListUrl(name, value);
+                    settings.Add(ServerListSettingOption);
+                    settings.Add(CheckServerListUrl(name, value));
                     break;
                 case "--data":
                     data = value;
@@ -94,21 +109,19 @@ public sealed record LaunchOptions
         }
         return new LaunchOptions
         {
-            ServerListUrl = serverList,
             DataFolder = FullFolder("--data", data ?? defaultDataFolder),
             AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
+            Gallery = gallery,
             SettingsArguments = settings,
         };
     }
 
-    private static string CheckServerListUrl(string option, string value)
-    {
-        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            throw new LaunchOptionsException($"{option} '{value}' is not an http or https URL");
-        }
-        return value;
-    }
+    private static string CheckServerListUrl(string option, string value) =>
+        IsWebUrl(value) ? value : throw new LaunchOptionsException($"{option} '{value}' is not an http or https URL");
+
+    /// <summary>True for an absolute http or https URL, the only kind of server list the shell fetches.</summary>
+    public static bool IsWebUrl(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private static string FullFolder(string option, string value)
     {

@@ -4,28 +4,31 @@ using Tidegrove.Shell;
 namespace Tidegrove.Desktop.Launch;
 
 /// <summary>
-/// The program before and after its window: reads the command line and settings, builds the sample content when
-/// out of date, starts the embedded servers unless a real server list is given, hands a <see cref="LaunchContext"/>
-/// to the window, and stops the servers when the window has closed. Runs on the main thread.
+/// The program before and after its window: reads the command line and settings, gets the content from its
+/// <see cref="IContentSource"/> (the published folders, or the development launcher's sample build and servers),
+/// settles the server list, hands a <see cref="LaunchContext"/> to the window, and stops what the content source
+/// started when the window has closed. Runs on the main thread.
 /// </summary>
 public static class Launcher
 {
     /// <summary>Exit code of a command line that cannot be used.</summary>
     public const int UsageExitCode = 2;
 
-    /// <summary>Exit code of a failure before the window (content build, servers, settings file).</summary>
+    /// <summary>Exit code of a failure before the window (content, servers, settings file).</summary>
     public const int LaunchFailedExitCode = 1;
 
     /// <summary>Runs the program; returns its exit code.</summary>
     /// <param name="args">The command line.</param>
     /// <param name="environment">The environment variables (TIDEGROVE_* settings).</param>
-    /// <param name="appFolder">The folder of the program (settings file, repository search).</param>
-    /// <param name="output">Receives the usage text and the servers' addresses.</param>
+    /// <param name="appFolder">The folder of the program (settings file).</param>
+    /// <param name="output">Receives the usage text, the server list in force and the content source's progress.</param>
     /// <param name="error">Receives what went wrong before the window.</param>
     /// <param name="runWindow">Opens the window and returns the exit code once it has closed.</param>
+    /// <param name="content">Where the content comes from; null for the folders published beside the program.</param>
     public static int Run(IReadOnlyList<string> args, System.Collections.IDictionary environment, string appFolder,
-        TextWriter output, TextWriter error, Func<LaunchContext, int> runWindow)
+        TextWriter output, TextWriter error, Func<LaunchContext, int> runWindow, IContentSource? content = null)
     {
+        content ??= new PublishedContent(appFolder);
         LaunchOptions options;
         try
         {
@@ -34,61 +37,42 @@ public static class Launcher
         catch (LaunchOptionsException e)
         {
             error.WriteLine("error: " + e.Message);
-            error.Write(LaunchOptions.FullUsage);
+            error.Write(LaunchOptions.FullUsage(content.ProgramName));
             return UsageExitCode;
         }
         if (options.ShowHelp)
         {
-            output.Write(LaunchOptions.FullUsage);
+            output.Write(LaunchOptions.FullUsage(content.ProgramName));
             return 0;
         }
 
-        EmbeddedServers? servers = null;
+        LaunchContent? prepared = null;
         LaunchContext context;
         try
         {
             var settings = ShellSettings.Load(appFolder, environment, options.SettingsArguments);
             ShellSettings.Current = settings;
-            var repository = SampleContent.FindRepository(appFolder)
-                ?? throw new LaunchException("the sample content is built from the repository, but no repository (Tidegrove.slnx with content/sample) is above " + appFolder);
-            var content = SampleContent.ForRepository(repository).Ensure(output);
-            if (settings.HotFixPublicKey.Length == 0)
-            {
-                settings.HotFixPublicKey = content.HotFixPublicKey;
-            }
-
-            // A deployment's list comes from "--server-list" or the environment variable of the setting.
-            var serverList = options.ServerListUrl ?? environment["TIDEGROVE_SERVER_LIST_URL"] as string;
-            if (serverList is null)
-            {
-                servers = EmbeddedServers.StartAsync(content.PatchRoot).GetAwaiter().GetResult();
-                foreach (var line in servers.Describe())
-                {
-                    output.WriteLine(line);
-                }
-                serverList = servers.ServerListUrl;
-            }
-            else
-            {
-                output.WriteLine("server list of a deployment: " + serverList + " (no embedded servers)");
-            }
-            settings.ServerListUrl = serverList;
+            prepared = content.Prepare(settings, output);
+            var serverList = ResolveServerList(settings, prepared);
+            output.WriteLine("server list: " + serverList.Url + " (from " + serverList.Source + ")");
             output.WriteLine("data folder: " + options.DataFolder);
 
             context = new LaunchContext
             {
                 DataFolder = options.DataFolder,
-                ShippedContentFolder = content.ShippedFolder,
-                BuiltinFolder = content.BuiltinFolder,
-                ServerListUrl = serverList,
+                ShippedContentFolder = prepared.ShippedFolder,
+                BuiltinFolder = prepared.BuiltinFolder,
+                ServerListUrl = serverList.Url,
+                ServerListSource = serverList.Source,
                 AutoplayFolder = options.AutoplayFolder,
+                Gallery = options.Gallery,
                 Settings = settings,
             };
         }
         catch (Exception e) when (e is LaunchException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
-            servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            prepared?.Running?.Dispose();
             return LaunchFailedExitCode;
         }
 
@@ -100,8 +84,24 @@ public static class Launcher
         finally
         {
             Console.CancelKeyPress -= QuitOnInterrupt;
-            servers?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            prepared.Running?.Dispose();
         }
+    }
+
+    /// <summary>The one place the server list is settled: the list the content source serves itself, else the
+    /// setting (settings file, then environment, then command line, else its built-in default). The answer is put
+    /// in force in the settings.</summary>
+    private static (string Url, string Source) ResolveServerList(ShellSettings settings, LaunchContent prepared)
+    {
+        var (url, source) = prepared.ServerListUrl is { } served
+            ? (served, prepared.ServerListSource)
+            : (settings.ServerListUrl, settings.SourceOf(nameof(ShellSettings.ServerListUrl)));
+        if (!LaunchOptions.IsWebUrl(url))
+        {
+            throw new LaunchException("the server list URL '" + url + "' from " + source + " is not an http or https URL");
+        }
+        settings.ServerListUrl = url;
+        return (url, source);
     }
 
     /// <summary>Ctrl+C asks the application to quit, so the window runs its quit path and the servers stop; a second

@@ -121,7 +121,7 @@ internal sealed class CanvasRenderer
         }
         foreach (var component in sceneObject.Components)
         {
-            if (component is Graphic { Enabled: true } graphic && EngineObject.IsAlive(graphic))
+            if (component is Graphic { Enabled: true, HasMesh: true } graphic && EngineObject.IsAlive(graphic))
             {
                 var color = graphic.Color * graphic.Tint;
                 color = color.WithAlpha(color.A * state.Alpha);

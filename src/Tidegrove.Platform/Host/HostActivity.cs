@@ -10,7 +10,8 @@ namespace Tidegrove.Platform.Host;
 /// The desktop stand-in for the app's own host activity, which the shell reaches as the current activity of the class
 /// named by the app identifier followed by ".MainActivity". It answers methods by name: "GetFreeDiskSpace" (free
 /// megabytes on the drive of the persistent data folder), "IsCheckSelfPermission" (1: the desktop grants everything)
-/// and "SetCheckSelfPermission" (nothing to ask); scripts and tests add or replace methods with <see cref="Register"/>.
+/// "SetCheckSelfPermission" (nothing to ask) and "scanFile" (the media-scanner announcement of a new picture, recorded in
+/// <see cref="ScannedFiles"/>: there is no gallery app to tell); scripts and tests add or replace methods with <see cref="Register"/>.
 /// Like the Android activity, it talks back through named messages to scene objects (<see cref="SendMessageToScene"/>).
 /// Main thread, except <see cref="SendMessageToScene"/>.
 /// </summary>
@@ -22,12 +23,28 @@ public sealed class HostActivity
 
     private readonly Dictionary<string, Func<object?[], object?>> m_Methods = new(StringComparer.Ordinal);
 
+    private readonly List<string> m_ScannedFiles = [];
+
     private HostActivity()
     {
         Register("GetFreeDiskSpace", _ => FreeMegabytes(GameApplication.PersistentDataPath));
         Register("IsCheckSelfPermission", _ => 1);
         Register("SetCheckSelfPermission", _ => null);
+        Register("scanFile", args =>
+        {
+            foreach (var arg in args)
+            {
+                if (arg is string path)
+                {
+                    m_ScannedFiles.Add(path);
+                }
+            }
+            return null;
+        });
     }
+
+    /// <summary>The files announced to the media scanner through "scanFile", in order.</summary>
+    public IReadOnlyList<string> ScannedFiles => m_ScannedFiles;
 
     /// <summary>The name of the host class: the app identifier followed by ".MainActivity".</summary>
     public static string ClassName => GameApplication.Identifier + ".MainActivity";

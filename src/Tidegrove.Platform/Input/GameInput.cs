@@ -37,12 +37,21 @@ public static class GameInput
     private static readonly System.Text.StringBuilder s_PendingText = new();
     private static Touch[] s_Touches = new Touch[4];
     private static int s_TouchCount;
+    private static Vector2 s_PendingScroll;
+    private static Vector2 s_PendingScrollPosition;
 
     /// <summary>Where the pointer (mouse) rests when no finger is down, for hover; null when there is none.</summary>
     public static Vector2? HoverPosition { get; set; }
 
     /// <summary>Characters typed since the previous frame ("\b" for backspace, "\n" for enter).</summary>
     public static string TypedText { get; private set; } = "";
+
+    /// <summary>Wheel movement reported since the previous frame (notches; y positive away from the player), zero
+    /// when there was none.</summary>
+    public static Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>Where the pointer was when the wheel of <see cref="ScrollDelta"/> last turned (pixels, origin bottom-left).</summary>
+    public static Vector2 ScrollPosition { get; private set; }
 
     /// <summary>Number of touches this frame (including those that ended this frame).</summary>
     public static int TouchCount => s_TouchCount;
@@ -65,6 +74,14 @@ public static class GameInput
 
     /// <summary>Reports a finger lifted at <paramref name="position"/>.</summary>
     public static void Release(int fingerId, Vector2 position) => s_Pending.Add(new Report(ReportKind.Release, fingerId, position));
+
+    /// <summary>Reports a turn of the wheel by <paramref name="delta"/> notches with the pointer at
+    /// <paramref name="position"/>; turns within one frame add up in the next frame's <see cref="ScrollDelta"/>.</summary>
+    public static void Scroll(Vector2 position, Vector2 delta)
+    {
+        s_PendingScroll += delta;
+        s_PendingScrollPosition = position;
+    }
 
     /// <summary>Reports typed characters ("\b" for backspace, "\n" for enter); they show in the next frame's
     /// <see cref="TypedText"/>.</summary>
@@ -98,6 +115,9 @@ public static class GameInput
     {
         TypedText = s_PendingText.Length == 0 ? "" : s_PendingText.ToString();
         s_PendingText.Clear();
+        ScrollDelta = s_PendingScroll;
+        ScrollPosition = s_PendingScrollPosition;
+        s_PendingScroll = Vector2.Zero;
         for (var i = s_Fingers.Count - 1; i >= 0; i--)
         {
             if (s_Fingers[i].Phase is TouchPhase.Ended or TouchPhase.Canceled)
@@ -147,6 +167,8 @@ public static class GameInput
         s_PendingText.Clear();
         TypedText = "";
         HoverPosition = null;
+        s_PendingScroll = Vector2.Zero;
+        ScrollDelta = Vector2.Zero;
     }
 
     /// <summary>Applies one report; false when it must wait for a later frame (a phase change this frame).</summary>

@@ -34,7 +34,7 @@ public sealed class RenderTexture : EngineObject
         {
             throw new ArgumentException($"a {Width}x{Height} picture does not fit a {destination.Width}x{destination.Height} texture", nameof(destination));
         }
-        destination.SetRawData(Pixels);
+        destination.CopyFromRenderer(Pixels);
     }
 
     /// <summary>The colour of one pixel, (0, 0) at the bottom left.</summary>

@@ -10,7 +10,8 @@ namespace Tidegrove.Platform.UI;
 /// each finger. Each event goes to the first component implementing its handler on the hit object or its nearest
 /// ancestor: down, potential drag and (past <see cref="DragThreshold"/> pixels) begin drag, drag, end drag and
 /// drop; up; click when released over the object that took the press and no drag began; enter and exit as the
-/// pointer moves between objects (the hover position of a mouse counts as finger 0 when no finger is down).
+/// pointer moves between objects (the hover position of a mouse counts as finger 0 when no finger is down); scroll
+/// when the wheel turns over the object.
 /// Run by the frame loop before any update, through <see cref="ProcessCurrent"/>. Main thread only.
 /// </summary>
 public sealed class EventSystem : Behaviour
@@ -52,6 +53,11 @@ public sealed class EventSystem : Behaviour
         m_Hits.Sort(HitResult.TopmostFirst);
         return m_Hits[0].Target;
     }
+
+    /// <summary>True while finger <paramref name="fingerId"/> is down and its press began over a hit-tested object:
+    /// the finger belongs to the user interface, so world input (the camera) leaves it alone.</summary>
+    public bool IsPressOnInterface(int fingerId) =>
+        m_Pointers.TryGetValue(fingerId, out var pointer) && pointer.Pressed && pointer.PressedOverObject;
 
     /// <summary>The first component implementing <typeparamref name="T"/> on <paramref name="start"/> or its
     /// ancestors (enabled behaviours only), or null.</summary>
@@ -95,6 +101,11 @@ public sealed class EventSystem : Behaviour
             UpdateHover(idle, null);
         }
 
+        if (GameInput.ScrollDelta != Vector2.Zero)
+        {
+            Scroll(GameInput.ScrollPosition, GameInput.ScrollDelta);
+        }
+
         m_Gone.Clear();
         foreach (var (id, pointer) in m_Pointers)
         {
@@ -108,6 +119,10 @@ public sealed class EventSystem : Behaviour
             m_Pointers.Remove(id);
         }
     }
+
+    /// <summary>The handler that a wheel turned at <paramref name="screenPoint"/> would reach, or null: lets an input
+    /// source give the wheel another meaning (a pinch) where no list would scroll.</summary>
+    public IScrollHandler? ScrollTarget(Vector2 screenPoint) => FindHandler<IScrollHandler>(HitTest(screenPoint));
 
     protected override void OnEnable()
     {
@@ -131,6 +146,29 @@ public sealed class EventSystem : Behaviour
             m_Pointers[id] = pointer;
         }
         return pointer;
+    }
+
+    private void Scroll(Vector2 position, Vector2 delta)
+    {
+        var hit = HitTest(position);
+        var handler = FindHandler<IScrollHandler>(hit);
+        if (handler == null)
+        {
+            return;
+        }
+        // The wheel is finger 0's hover pointer; its delta shows only for this event.
+        var pointer = PointerFor(0);
+        pointer.PointerCurrentRaycast = hit;
+        pointer.ScrollDelta = delta;
+        pointer.Used = false;
+        try
+        {
+            handler.OnScroll(pointer);
+        }
+        finally
+        {
+            pointer.ScrollDelta = Vector2.Zero;
+        }
     }
 
     private void ProcessTouch(Touch touch)
@@ -169,6 +207,7 @@ public sealed class EventSystem : Behaviour
         pointer.PressPosition = pointer.Position;
         pointer.EligibleForClick = true;
         pointer.Dragging = false;
+        pointer.PressedOverObject = hit != null;
 
         var down = FindHandler<IPointerDownHandler>(hit);
         var click = FindHandler<IPointerClickHandler>(hit);

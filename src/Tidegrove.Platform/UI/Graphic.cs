@@ -27,6 +27,15 @@ public abstract class Graphic : Behaviour, IHitTarget
     /// <summary>The rectangle node of this graphic's object (every canvas object has one).</summary>
     public RectNode? RectNode => Transform as RectNode;
 
-    /// <summary>Whether the screen point lies in this graphic's rectangle as drawn (turned and scaled).</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) => UIGeometry.ContainsScreenPoint(Transform, screenPoint);
+    /// <summary>False for a graphic whose mesh is empty: it draws nothing but still takes hit tests.</summary>
+    public virtual bool HasMesh => true;
+
+    /// <summary>Whether the screen point lies on this graphic: its rectangle as drawn (turned and scaled), narrowed
+    /// by <see cref="IsRaycastLocationValid"/>.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) =>
+        UIGeometry.ContainsScreenPoint(Transform, screenPoint) && IsRaycastLocationValid(screenPoint, null);
+
+    /// <summary>Lets a graphic with a shape of its own refuse points of its rectangle that miss the shape.
+    /// <paramref name="eventCamera"/> is the camera the canvas is seen through, null for a screen canvas.</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Rendering.Camera? eventCamera) => true;
 }

@@ -17,6 +17,9 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous event of this pointer.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>Wheel movement of this event, in notches (y positive away from the player); zero outside scroll events.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; internal set; }
 
@@ -37,6 +40,9 @@ public sealed class PointerEventData
 
     /// <summary>True while the pointer is down.</summary>
     public bool Pressed { get; internal set; }
+
+    /// <summary>True when the current press began over a hit-tested object.</summary>
+    public bool PressedOverObject { get; internal set; }
 
     /// <summary>False once the press moved beyond the drag threshold: the release then clicks nothing.</summary>
     public bool EligibleForClick { get; internal set; }

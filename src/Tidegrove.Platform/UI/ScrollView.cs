@@ -6,15 +6,24 @@ using Tidegrove.Platform.Serialization;
 namespace Tidegrove.Platform.UI;
 
 /// <summary>
-/// Lets the player drag a <see cref="Content"/> rectangle that is larger than its <see cref="Viewport"/>. The
-/// normalized position is 0 at the left / bottom end of the content and 1 at the right / top end; content that
-/// fits the viewport rests at 0 horizontally and 1 vertically (top-aligned). Dragging never leaves the content's
-/// range. Main thread only.
+/// Lets the player move a <see cref="Content"/> rectangle that is larger than its <see cref="Viewport"/>, as a
+/// touch list moves: the content follows the finger; pulled past an end it follows less and less (an elastic
+/// edge) and springs back when let go; released while moving it glides on and slows down (inertia); the wheel
+/// moves it by <see cref="ScrollSensitivity"/> units a notch, within the ends. A new press stops a glide.
+/// The normalized position is 0 at the left / bottom end of the content and 1 at the right / top end; content
+/// that fits the viewport rests at 0 horizontally and 1 vertically (top-aligned). <see cref="OnValueChanged"/>
+/// fires at once for a drag or a wheel turn and in the frame's late step for every other move (glide, spring,
+/// a position set from code). Movement runs on unscaled time. Main thread only.
 /// </summary>
-public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 m_DragStartPosition;
     private Vector2 m_DragStartPointer;
+    private Vector2 m_Velocity;
+    private Vector2 m_SpringVelocity;
+    private Vector2 m_PreviousPosition;
+    private Vector2 m_ReportedPosition;
+    private bool m_Dragging;
 
     [field: Serialized]
     public RectNode? Content { get; set; }
@@ -29,8 +38,27 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [field: Serialized]
     public bool Vertical { get; set; } = true;
 
+    /// <summary>Whether a released content glides on; when false it stops where the finger left it.</summary>
+    [field: Serialized]
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>The fraction of its speed a gliding content keeps after one second.</summary>
+    [field: Serialized]
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Seconds (roughly) the content takes to spring back to an end it was pulled past.</summary>
+    [field: Serialized]
+    public float Elasticity { get; set; } = 0.1f;
+
+    /// <summary>Content units one wheel notch moves.</summary>
+    [field: Serialized]
+    public float ScrollSensitivity { get; set; } = 60f;
+
     /// <summary>Called with the new normalized position whenever the content moves.</summary>
     public UIEvent<Vector2> OnValueChanged { get; } = new();
+
+    /// <summary>The speed of a glide, in content units per second (zero at rest and while dragged).</summary>
+    public Vector2 Velocity => m_Velocity;
 
     public Vector2 NormalizedPosition
     {
@@ -87,36 +115,206 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         return Rect.MinMax(xMin, yMin, MathF.Max(xMin, MathF.Min(a.XMax, b.XMax)), MathF.Max(yMin, MathF.Min(a.YMax, b.YMax)));
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData)
+    /// <summary>Stops a glide or a spring-back where the content is now.</summary>
+    public void StopMovement()
     {
+        m_Velocity = Vector2.Zero;
+        m_SpringVelocity = Vector2.Zero;
     }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => StopMovement();
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (IsAlive(Content?.SceneObject))
         {
+            StopMovement();
+            m_Dragging = true;
             m_DragStartPosition = Content!.AnchoredPosition;
-            m_DragStartPointer = eventData.Position;
+            // From where the finger went down, so the content stays under it past the drag threshold.
+            m_DragStartPointer = eventData.PressPosition;
+            m_PreviousPosition = m_DragStartPosition;
         }
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!IsAlive(Content?.SceneObject) || !UIGeometry.TryGetPlacement(ViewNode, out _, out var toScreen))
+        if (!m_Dragging || !IsAlive(Content?.SceneObject) || !UIGeometry.TryGetPlacement(ViewNode, out _, out var toScreen))
         {
             return;
         }
         // Pointer movement in screen pixels, turned into the viewport's units.
         var scale = new Vector2(toScreen.M11, toScreen.M22);
         var moved = (eventData.Position - m_DragStartPointer) / new Vector2(scale.X == 0 ? 1 : scale.X, scale.Y == 0 ? 1 : scale.Y);
-        var target = m_DragStartPosition + new Vector2(Horizontal ? moved.X : 0f, Vertical ? moved.Y : 0f);
-        Content!.AnchoredPosition = target;
-        Clamp();
-        OnValueChanged.Invoke(NormalizedPosition);
+        Content!.AnchoredPosition = m_DragStartPosition + new Vector2(Horizontal ? moved.X : 0f, Vertical ? moved.Y : 0f);
+        // Past an end the content follows the finger less and less.
+        var position = Content.AnchoredPosition;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            if (Overshoot(axis, out var over, out var viewSize) && over != 0f)
+            {
+                var damped = RubberBand(over, viewSize);
+                if (axis == 0)
+                {
+                    position.X += damped - over;
+                }
+                else
+                {
+                    position.Y += damped - over;
+                }
+            }
+        }
+        Content.AnchoredPosition = position;
+        Report();
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    public void OnEndDrag(PointerEventData eventData) => m_Dragging = false;
+
+    public void OnScroll(PointerEventData eventData)
     {
+        if (!IsAlive(Content?.SceneObject))
+        {
+            return;
+        }
+        StopMovement();
+        var delta = eventData.ScrollDelta;
+        // A wheel turned on a list that only moves sideways moves it sideways.
+        if (Horizontal && !Vertical && delta.X == 0f)
+        {
+            delta = new Vector2(-delta.Y, 0f);
+        }
+        // Turning the wheel away from the player shows what is further up: the content moves down.
+        var step = new Vector2(Horizontal ? delta.X : 0f, Vertical ? -delta.Y : 0f) * ScrollSensitivity;
+        var before = Content!.AnchoredPosition;
+        Content.AnchoredPosition += step;
+        Clamp();
+        if (Content.AnchoredPosition != before)
+        {
+            Report();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsAlive(Content?.SceneObject))
+        {
+            return;
+        }
+        var dt = GameTime.UnscaledDeltaTime;
+        var position = Content!.AnchoredPosition;
+        if (m_Dragging)
+        {
+            if (dt > 0f)
+            {
+                var frameVelocity = (position - m_PreviousPosition) / dt;
+                m_Velocity = Vector2.Lerp(m_Velocity, frameVelocity, MathF.Min(1f, dt * 10f));
+            }
+        }
+        else if (dt > 0f)
+        {
+            position = Glide(position, dt);
+            Content.AnchoredPosition = position;
+        }
+        m_PreviousPosition = Content.AnchoredPosition;
+        if (Content.AnchoredPosition != m_ReportedPosition)
+        {
+            Report();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        m_Dragging = false;
+        StopMovement();
+        base.OnDisable();
+    }
+
+    /// <summary>One frame of a released content: spring back on an axis that is past an end, glide on the others.</summary>
+    private Vector2 Glide(Vector2 position, float dt)
+    {
+        var velocity = m_Velocity;
+        var spring = m_SpringVelocity;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var value = axis == 0 ? position.X : position.Y;
+            var speed = axis == 0 ? velocity.X : velocity.Y;
+            var springSpeed = axis == 0 ? spring.X : spring.Y;
+            if (Overshoot(axis, out var over, out _) && over != 0f)
+            {
+                var target = value - over;
+                value = SmoothDamp(value, target, ref springSpeed, Elasticity, dt);
+                if (MathF.Abs(value - target) < 0.01f)
+                {
+                    value = target;
+                    springSpeed = 0f;
+                }
+                speed = 0f;
+            }
+            else
+            {
+                springSpeed = 0f;
+                if (Inertia)
+                {
+                    speed *= MathF.Pow(DecelerationRate, dt);
+                    if (MathF.Abs(speed) < 1f)
+                    {
+                        speed = 0f;
+                    }
+                    value += speed * dt;
+                }
+                else
+                {
+                    speed = 0f;
+                }
+            }
+            if (axis == 0)
+            {
+                position.X = value;
+                velocity.X = speed;
+                spring.X = springSpeed;
+            }
+            else
+            {
+                position.Y = value;
+                velocity.Y = speed;
+                spring.Y = springSpeed;
+            }
+        }
+        m_Velocity = velocity;
+        m_SpringVelocity = spring;
+        return position;
+    }
+
+    /// <summary>A critically damped approach of <paramref name="target"/> that takes about <paramref name="smoothTime"/>
+    /// seconds and carries its speed between frames.</summary>
+    private static float SmoothDamp(float current, float target, ref float speed, float smoothTime, float dt)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * dt;
+        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (speed + omega * change) * dt;
+        speed = (speed - omega * temp) * decay;
+        var result = target + (change + temp) * decay;
+        // Never pass the target.
+        if (target - current > 0f == result > target)
+        {
+            result = target;
+            speed = 0f;
+        }
+        return result;
+    }
+
+    /// <summary>How far a content pulled <paramref name="over"/> units past an end is shown past it: a little less
+    /// each unit, never more than the viewport's length.</summary>
+    private static float RubberBand(float over, float viewSize) =>
+        (1f - 1f / (MathF.Abs(over) * 0.55f / MathF.Max(1f, viewSize) + 1f)) * MathF.Max(1f, viewSize) * MathF.Sign(over);
+
+    private void Report()
+    {
+        m_ReportedPosition = Content!.AnchoredPosition;
+        OnValueChanged.Invoke(NormalizedPosition);
     }
 
     private static bool IsViewportOf(ScrollView? scroll, TransformNode node) =>
@@ -141,6 +339,27 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var viewSize = axis == 0 ? view.Width : view.Height;
         hidden = contentSize - viewSize;
         offset = axis == 0 ? contentMin.X - view.X : contentMin.Y - view.Y;
+        return true;
+    }
+
+    /// <summary>How far the content lies past the nearer end of its range along an axis (negative past the low
+    /// end), and the viewport's length; false when it cannot be measured.</summary>
+    private bool Overshoot(int axis, out float over, out float viewSize)
+    {
+        over = 0f;
+        viewSize = 0f;
+        if (!Measure(axis, out var hidden, out var offset) || (axis == 0 ? !Horizontal : !Vertical))
+        {
+            return false;
+        }
+        viewSize = hidden;
+        var low = hidden <= 0f ? (axis == 0 ? 0f : -hidden) : -hidden;
+        var high = hidden <= 0f ? low : 0f;
+        over = offset < low ? offset - low : offset > high ? offset - high : 0f;
+        if (UIGeometry.TryGetPlacement(ViewNode, out var view, out _))
+        {
+            viewSize = axis == 0 ? view.Width : view.Height;
+        }
         return true;
     }
 

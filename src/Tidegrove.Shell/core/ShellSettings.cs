@@ -15,6 +15,9 @@ public sealed class ShellSettings
 {
     public const string FileName = "tidegrove.settings.json";
 
+    /// <summary>What <see cref="SourceOf"/> answers for a setting that no file, variable or option gave.</summary>
+    public const string DefaultSource = "the built-in default";
+
     /// <summary>URL of the server-list endpoint fetched at start.</summary>
     public string ServerListUrl { get; set; } = "http://127.0.0.1:39997/serverList";
 
@@ -41,6 +44,12 @@ public sealed class ShellSettings
     public string FontPath { get; set; } = "";
 
     /// <summary>
+    /// Folder that pictures saved to the gallery go to; empty means a "Tidegrove" folder in the user's pictures folder
+    /// (or, where the user has none, a "Gallery" folder in the persistent data folder).
+    /// </summary>
+    public string GalleryFolder { get; set; } = "";
+
+    /// <summary>
     /// PEM or DER file of root certificates that https servers (server list, patch server) may chain to besides the
     /// system's store, for a deployment behind a private certificate authority; empty for none. A relative path is
     /// taken from the app's folder.
@@ -48,6 +57,8 @@ public sealed class ShellSettings
     public string ExtraTrustedRootCertificate { get; set; } = "";
 
     private static ShellSettings? s_Current;
+
+    private readonly Dictionary<string, string> m_Sources = new(StringComparer.Ordinal);
 
     /// <summary>The settings in force; loaded from beside the app on first use unless set.</summary>
     public static ShellSettings Current
@@ -65,7 +76,16 @@ public sealed class ShellSettings
         {
             try
             {
-                settings = JsonSerializer.Deserialize<ShellSettings>(File.ReadAllText(path)) ?? settings;
+                var text = File.ReadAllText(path);
+                settings = JsonSerializer.Deserialize<ShellSettings>(text) ?? settings;
+                using var document = JsonDocument.Parse(text);
+                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (var given in document.RootElement.EnumerateObject())
+                    {
+                        settings.m_Sources[given.Name] = "the settings file " + path;
+                    }
+                }
             }
             catch (JsonException e)
             {
@@ -79,9 +99,11 @@ public sealed class ShellSettings
                 continue;
             }
             var key = ToSnake(property.Name);
-            if (environment["TIDEGROVE_" + key.ToUpperInvariant().Replace('-', '_')] is string fromEnvironment)
+            var variable = "TIDEGROVE_" + key.ToUpperInvariant().Replace('-', '_');
+            if (environment[variable] is string fromEnvironment)
             {
                 property.SetValue(settings, fromEnvironment);
+                settings.m_Sources[property.Name] = "the environment variable " + variable;
             }
             var option = "--" + key;
             for (var i = 0; i + 1 < args.Count; i++)
@@ -89,11 +111,16 @@ public sealed class ShellSettings
                 if (args[i] == option)
                 {
                     property.SetValue(settings, args[i + 1]);
+                    settings.m_Sources[property.Name] = "the command-line option " + option;
                 }
             }
         }
         return settings;
     }
+
+    /// <summary>Where the value of setting <paramref name="name"/> (a property name) came from, for the start-up log:
+    /// the settings file, an environment variable, a command-line option or <see cref="DefaultSource"/>.</summary>
+    public string SourceOf(string name) => m_Sources.TryGetValue(name, out var source) ? source : DefaultSource;
 
     /// <summary>The command-line option of every setting ("--server-list-url", "--font-path", ...), for programs that
     /// check their command line before handing it to <see cref="Load"/>.</summary>

@@ -28,6 +28,7 @@ internal static class ScriptDomainDeclarations
         registry.RegisterMethodDelegate<int, UIBindArrayTemplate>();
         registry.RegisterMethodDelegate<PointerEventData>();
         registry.RegisterMethodDelegate<Dictionary<string, string>>();
+        registry.RegisterMethodDelegate<int, SceneObject, UIBindArrayLoopModel>();
         registry.RegisterMethodDelegate<int, SceneObject, int>();
         registry.RegisterMethodDelegate<float>();
         registry.RegisterMethodDelegate<object>();
@@ -45,6 +46,7 @@ internal static class ScriptDomainDeclarations
         registry.RegisterFunctionDelegate<int>();
         registry.RegisterFunctionDelegate<bool>();
         registry.RegisterFunctionDelegate<int, string>();
+        registry.RegisterFunctionDelegate<UIBindArrayLoopModelAdapter.Adaptor, UIBindArray>();
         registry.RegisterFunctionDelegate<Match, string>();
         registry.RegisterFunctionDelegate<float, float, int>();
         registry.RegisterFunctionDelegate<string, int>();
@@ -71,6 +73,9 @@ internal static class ScriptDomainDeclarations
         registry.RegisterDelegateConvertor<Func<int>>(callback => (Func<int>)callback);
         registry.RegisterDelegateConvertor<Comparison<object>>(callback =>
             new Comparison<object>((x, y) => ((Func<object, object, int>)callback)(x, y)));
+        // Element adaptors are compared as the script instances they are, through the declared (object, object) signature.
+        registry.RegisterDelegateConvertor<Comparison<UIBindArrayLoopModelAdapter.Adaptor>>(callback =>
+            new Comparison<UIBindArrayLoopModelAdapter.Adaptor>((x, y) => ((Func<object, object, int>)callback)(x, y)));
         registry.RegisterDelegateConvertor<Action<float>>(callback => (Action<float>)callback);
         registry.RegisterDelegateConvertor<Action>(callback => (Action)callback);
         registry.RegisterDelegateConvertor<Action<string>>(callback => (Action<string>)callback);

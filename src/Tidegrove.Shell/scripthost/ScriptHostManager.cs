@@ -140,6 +140,7 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
         domain.RegisterCrossBindingAdaptor(new ScriptBehaviourAdapter());
         domain.RegisterCrossBindingAdaptor(new IExcelBinaryAdapter());
         domain.RegisterCrossBindingAdaptor(new IAsyncStateMachineAdapter());
+        domain.RegisterCrossBindingAdaptor(new UIBindArrayLoopModelAdapter());
         SetupAddComponentRedirect();
         SetupGetComponentRedirect();
     }

@@ -12,15 +12,17 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--server-list-url", "http://10.0.0.2:8080/serverList" }, "http://10.0.0.2:8080/serverList", null, null)]
     [InlineData(new[] { "--data", "/tmp/launcher-a", "--autoplay", "/tmp/launcher-shots" }, null, "/tmp/launcher-a", "/tmp/launcher-shots")]
     [InlineData(new[] { "--autoplay", "/tmp/launcher-shots", "--server-list", "http://127.0.0.1:1/x" }, "http://127.0.0.1:1/x", null, "/tmp/launcher-shots")]
+    [InlineData(new[] { "--gallery", "--autoplay", "/tmp/launcher-shots" }, null, null, "/tmp/launcher-shots")]
+    [InlineData(new[] { "--data", "/tmp/launcher-a", "--gallery" }, null, "/tmp/launcher-a", null)]
     public void CommandLinesThatWork(string[] args, string? serverList, string? data, string? autoplay)
     {
         var options = LaunchOptions.Parse(args, s_Default);
 
+        Assert.Equal(args.Contains("--gallery"), options.Gallery);
         Assert.False(options.ShowHelp);
-        Assert.Equal(serverList, options.ServerListUrl);
+        Assert.Equal(serverList is null ? [] : ["--server-list-url", serverList], options.SettingsArguments);
         Assert.Equal(data ?? s_Default, options.DataFolder);
         Assert.Equal(autoplay, options.AutoplayFolder);
-        Assert.Empty(options.SettingsArguments);
     }
 
     [Fact]
@@ -42,6 +44,7 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--server-list", "file:///etc/passwd" }, "is not an http or https URL")]
     [InlineData(new[] { "--server-list", "http://a/", "--server-list-url", "http://b/" }, "--server-list-url is given more than once")]
     [InlineData(new[] { "--data", "a", "--data", "b" }, "--data is given more than once")]
+    [InlineData(new[] { "--gallery", "--gallery" }, "--gallery is given more than once")]
     public void CommandLinesThatAreRefused(string[] args, string message)
     {
         var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args, s_Default));

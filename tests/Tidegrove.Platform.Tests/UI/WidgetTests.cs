@@ -139,8 +139,9 @@ public sealed class WidgetTests : UiFixture
         Assert.Equal(200f, node.AnchoredPosition.Y, 3);
         scroll.VerticalNormalizedPosition = 0.5f;
         Assert.Equal(100f, node.AnchoredPosition.Y, 3);
-        // Dragging down by 300 units from the middle stops at the top end.
+        // Dragging down by 300 units from the middle ends at the top end once the pulled edge has sprung back.
         Drag(Screen(100, 20), Screen(100, 20) - new Vector2(0, 600), 6);
+        Engine.Step(60, Frame);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         Assert.Equal(0f, node.AnchoredPosition.Y, 3);
         Assert.Equal(0f, node.AnchoredPosition.X, 3);

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Tidegrove.Desktop.Scene;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Host;
 using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
+using Tidegrove.Screens;
 using Tidegrove.Servers.ServerList;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;

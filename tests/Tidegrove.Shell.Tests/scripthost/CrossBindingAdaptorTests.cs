@@ -68,6 +68,18 @@ public class CrossBindingAdaptorTests : ScriptEngineFixture
             public class Component : Behaviour
             {
             }
+
+            public class Island
+            {
+                public int Rank;
+            }
+
+            public static class Islands
+            {
+                public static Func<object, object, int> ByRank = (a, b) => Rank(a) - Rank(b);
+
+                private static int Rank(object element) => ((Island)((Tidegrove.Shell.ScriptHost.UIBindArrayLoopModelAdapter.Adaptor)element).ILInstance).Rank;
+            }
         }
         """;
 
@@ -80,6 +92,24 @@ public class CrossBindingAdaptorTests : ScriptEngineFixture
     private static T Field<T>(object instance, string name) => (T)instance.GetType().GetField(name)!.GetValue(instance)!;
 
     private void Start() => m_Domain = TestScripts.LoadIntoHost("Adaptors", Scripts);
+
+    [Fact]
+    public void ScriptObjectsStandInForRecyclingListElementsAndSortByTheConvertedScriptComparer()
+    {
+        Start();
+        var islands = new[] { 3, 1, 2 }.Select(rank =>
+        {
+            var island = Make("Island");
+            island.GetType().GetField("Rank")!.SetValue(island, rank);
+            return (UIBindArrayLoopModelAdapter.Adaptor)m_Domain.CreateAdaptor<Tidegrove.Shell.UI.UIBindArrayLoopModel>(island);
+        }).ToList();
+        var byRank = (Delegate)m_Domain.FindType("Fixture.Islands")!.ReflectionType.GetField("ByRank")!.GetValue(null)!;
+
+        islands.Sort(m_Domain.DelegateManager.ConvertTo<Comparison<UIBindArrayLoopModelAdapter.Adaptor>>(byRank));
+
+        Assert.Equal([1, 2, 3], islands.Select(a => Field<int>(a.ILInstance!, "Rank")));
+        Assert.All(islands, a => Assert.Same(m_Domain, a.AppDomain));
+    }
 
     [Fact]
     public void ATableReaderForwardsEveryReadByName()

@@ -54,6 +54,11 @@ public class ScriptApiSurfaceTests
         { "UIReference", "GetValue Get" },
         { "PrefsUtils", "GetInt SetInt SetString GetString" },
         { "Str", "AccountData Guide" },
+        { "UIBindArrayLoop", "Init GetModels GetTemplates m_Scrollrect" },
+        { "UIBindArrayLoopModel", ".ctor" },
+        { "List<Adaptor>", ".ctor Add Sort ToArray get_Item get_Count RemoveAt" },
+        { "UIInteractionHandler", "OnEndDrag m_OnPointerClick m_OnDoubleClick m_OnInitializePotentialDrag m_OnPointerDown m_OnPointerUp m_OnBeginDrag m_OnDrag m_OnEndDrag" },
+        { "UIIslandGrouping", "GroupIndex" },
     };
 
     [Fact]
@@ -61,17 +66,22 @@ public class ScriptApiSurfaceTests
     {
         var domain = new ScriptDomain();
         domain.LoadAssembly(new MemoryStream(s_Image.Value));
-        var surface = domain.FindType("ScriptApiSurface.ShellSurface")!.ReflectionType;
+        var shellSurface = domain.FindType("ScriptApiSurface.ShellSurface")!.ReflectionType;
+        // Every public static class of the fixture's namespace: each screen's surface lives in a file of its own.
+        var surfaces = shellSurface.Assembly.GetTypes()
+            .Where(type => type.Namespace == shellSurface.Namespace && type.IsPublic && type.IsAbstract && type.IsSealed)
+            .ToArray();
 
-        var methods = surface.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+        var methods = surfaces.SelectMany(type => type.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)).ToArray();
         foreach (var method in methods)
         {
             // Compiling a method binds each member it touches; a member missing from the shell fails here.
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
 
-        Assert.NotEmpty(methods);
-        Assert.True(domain.IsScriptType(surface));
+        Assert.Contains(shellSurface, surfaces);
+        Assert.All(surfaces, surface => Assert.NotEmpty(surface.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)));
+        Assert.True(domain.IsScriptType(shellSurface));
         domain.Unload();
     }
 

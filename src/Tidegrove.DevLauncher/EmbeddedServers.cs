@@ -3,7 +3,7 @@ using Tidegrove.Servers.Game;
 using Tidegrove.Servers.Patches;
 using Tidegrove.Servers.ServerList;
 
-namespace Tidegrove.Desktop.Launch;
+namespace Tidegrove.DevLauncher;
 
 /// <summary>
 /// The development servers the program runs for itself on 127.0.0.1, each on a port of its own choosing: the

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
+using Tidegrove.Desktop.Launch;
 
-namespace Tidegrove.Desktop.Launch;
+namespace Tidegrove.DevLauncher;
 
 /// <summary>
 /// Builds a second edition of the sample scripts, for the patch set: the same sources compiled with the MSBuild
@@ -15,11 +16,19 @@ public static class HotFixEditionBuild
     public static string Configuration =>
         typeof(HotFixEditionBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "Configuration")?.Value ?? "Debug";
 
+    /// <summary>How long the build may take before it is stopped: a cold build of the scripts takes well under a
+    /// minute, so a build still running after this has hung (a lock held by another build, a prompt).</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
+
     /// <summary>Builds edition <paramref name="edition"/> of the project and returns the assembly's path.</summary>
     /// <param name="project">The scripts' project file.</param>
     /// <param name="edition">The edition's name, stamped into the assembly and naming its output folders.</param>
     /// <param name="log">Receives the build's output when it fails.</param>
-    public static string Build(string project, string edition, TextWriter log)
+    public static string Build(string project, string edition, TextWriter log) => Build(project, edition, log, Limit);
+
+    /// <summary>As <see cref="Build(string, string, TextWriter)"/>, stopping the build (and what it started) after
+    /// <paramref name="limit"/>.</summary>
+    public static string Build(string project, string edition, TextWriter log, TimeSpan limit)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -39,7 +48,15 @@ public static class HotFixEditionBuild
         using var process = Process.Start(start) ?? throw new LaunchException("could not start " + start.FileName);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            log.Write(output.GetAwaiter().GetResult());
+            log.Write(error.GetAwaiter().GetResult());
+            throw new LaunchException($"building the '{edition}' edition of the sample scripts ({project}) did not finish within {limit.TotalSeconds:0.###} s and was stopped; "
+                + "run \"dotnet build " + project + "\" to see where it waits");
+        }
         var outputs = Path.Combine(Path.GetDirectoryName(project)!, "bin", edition, Configuration);
         var assembly = Directory.Exists(outputs)
             ? Directory.GetFiles(outputs, "HotFix.dll", SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()

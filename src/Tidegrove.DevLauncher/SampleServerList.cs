@@ -1,7 +1,8 @@
+using Tidegrove.Desktop.Launch;
 using Tidegrove.Shell;
 using Tidegrove.Shell.Json;
 
-namespace Tidegrove.Desktop.Launch;
+namespace Tidegrove.DevLauncher;
 
 /// <summary>
 /// The server list the embedded list server hands out: three servers of the build channel that all take their
@@ -12,7 +13,7 @@ namespace Tidegrove.Desktop.Launch;
 public static class SampleServerList
 {
     /// <summary>The channel of the desktop build (the value of <see cref="GameStart.Subpackage"/>).</summary>
-    public const string Channel = "LC";
+    public const string Channel = LaunchContext.DesktopChannel;
 
     /// <summary>The oldest app version the sample servers let in.</summary>
     public const string ClientVersionSupport = "1.0.0";

@@ -1,11 +1,12 @@
 using System.Net.Http;
+using System.Text.Json.Nodes;
 using Tidegrove.Desktop.Launch;
 using Tidegrove.Shell;
 
-namespace Tidegrove.Desktop.Tests.Launch;
+namespace Tidegrove.DevLauncher.Tests;
 
-/// <summary>The whole launch around a stand-in for the window, with the repository's sample content and the real
-/// servers.</summary>
+/// <summary>The whole development launch around a stand-in for the window, with the repository's sample content and
+/// the real servers.</summary>
 public sealed class LauncherTests : IDisposable
 {
     private readonly string m_Data = Path.Combine(Directory.CreateTempSubdirectory("launcher-run-").FullName, "data");
@@ -36,6 +37,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Null(seen.AutoplayFolder);
         Assert.Same(ShellSettings.Current, seen.Settings);
         Assert.Equal(seen.ServerListUrl, seen.Settings.ServerListUrl);
+        Assert.Equal(SampleLaunchContent.EmbeddedSource, seen.ServerListSource);
         Assert.NotEmpty(seen.Settings.HotFixPublicKey);
         Assert.True(File.Exists(Path.Combine(seen.ShippedContentFolder, SampleContent.HotFixBundle)));
         Assert.True(File.Exists(Path.Combine(seen.BuiltinFolder, "Version")));
@@ -59,7 +61,31 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(Deployment, seen!.ServerListUrl);
         Assert.Equal(Deployment, ShellSettings.Current.ServerListUrl);
         Assert.Equal(Path.GetFullPath(Path.Combine(m_Data, "..", "shots")), seen.AutoplayFolder);
-        Assert.DoesNotContain("server list: http", m_Output.ToString());
+        Assert.Contains("no embedded servers start", m_Output.ToString());
+        Assert.Contains("server list: " + Deployment + " (from the command-line option --server-list-url)", m_Output.ToString());
+    }
+
+    [Fact]
+    public void AListInTheSettingsFileIsUsedAndNoEmbeddedServersStart()
+    {
+        const string Deployment = "http://lists.example.net:8080/serverList";
+        var appFolder = Path.GetDirectoryName(m_Data)!;
+        // The program's own settings (the bundle cipher settings the sample is built with) plus the list.
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, ShellSettings.FileName)))!;
+        settings["ServerListUrl"] = Deployment;
+        File.WriteAllText(Path.Combine(appFolder, ShellSettings.FileName), settings.ToJsonString());
+        LaunchContext? seen = null;
+
+        var code = Launcher.Run(["--data", m_Data], new Dictionary<string, string>(), appFolder, m_Output, m_Error, context =>
+        {
+            seen = context;
+            return 0;
+        }, new SampleLaunchContent(AppContext.BaseDirectory));
+
+        Assert.True(code == 0, m_Error.ToString());
+        Assert.Equal(Deployment, seen!.ServerListUrl);
+        Assert.StartsWith("the settings file ", seen.ServerListSource);
+        Assert.Contains("no embedded servers start", m_Output.ToString());
     }
 
     [Theory]
@@ -78,7 +104,7 @@ public sealed class LauncherTests : IDisposable
         {
             opened = true;
             return 0;
-        });
+        }, new SampleLaunchContent(appFolder));
 
         Assert.Equal(Launcher.LaunchFailedExitCode, code);
         Assert.False(opened);
@@ -86,5 +112,5 @@ public sealed class LauncherTests : IDisposable
     }
 
     private int Run(string[] args, Func<LaunchContext, int> window) =>
-        Launcher.Run(args, new Dictionary<string, string>(), AppContext.BaseDirectory, m_Output, m_Error, window);
+        Launcher.Run(args, new Dictionary<string, string>(), AppContext.BaseDirectory, m_Output, m_Error, window, new SampleLaunchContent(AppContext.BaseDirectory));
 }

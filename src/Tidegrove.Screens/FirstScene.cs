@@ -7,9 +7,9 @@ using Tidegrove.Platform.UI;
 using Tidegrove.Shell;
 using Tidegrove.Shell.CameraControl;
 using ZTools;
-using static Tidegrove.Desktop.Scene.UiKit;
+using static Tidegrove.Screens.UiKit;
 
-namespace Tidegrove.Desktop.Scene;
+namespace Tidegrove.Screens;
 
 /// <summary>
 /// The first scene, built in code: the start-up component with its scene roots and references, the frame-rate
@@ -17,7 +17,7 @@ namespace Tidegrove.Desktop.Scene;
 /// group, hit-testers, scaler) and the update panel. Everything is built inactive and shown at the end, so each
 /// component wakes with its references in place.
 /// </summary>
-internal static class FirstScene
+public static class FirstScene
 {
     /// <summary>Builds and shows the scene; <paramref name="channel"/> is the build channel ("LC" for the normal
     /// servers, "TEST" for the development ones).</summary>

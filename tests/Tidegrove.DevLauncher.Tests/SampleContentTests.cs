@@ -1,7 +1,7 @@
 using Tidegrove.Desktop.Launch;
 using Tidegrove.Shell;
 
-namespace Tidegrove.Desktop.Tests.Launch;
+namespace Tidegrove.DevLauncher.Tests;
 
 /// <summary>Builds a copy of the repository's sample content with the real pipeline and the real second edition of
 /// the scripts, signing with a key of its own.</summary>
@@ -117,8 +117,21 @@ public sealed class SampleContentTests : IDisposable
         Assert.DoesNotContain("notice", error.Message);
     }
 
+    [Fact]
+    public void AScriptBuildThatOutlastsItsLimitIsStoppedWithAClearError()
+    {
+        var log = new StringWriter();
+
+        var error = Assert.Throws<LaunchException>(() => HotFixEditionBuild.Build(ScriptsProject, SampleContent.HotFixEdition, log, TimeSpan.FromMilliseconds(1)));
+
+        Assert.Contains("did not finish within 0.001 s and was stopped", error.Message);
+        Assert.Contains("dotnet build " + ScriptsProject, error.Message);
+    }
+
+    private string ScriptsProject => Path.Combine(m_Repository, "src", "HotFix", "HotFix.csproj");
+
     private SampleContent Sample() => new(Content, Work,
-        log => HotFixEditionBuild.Build(Path.Combine(m_Repository, "src", "HotFix", "HotFix.csproj"), SampleContent.HotFixEdition, log));
+        log => HotFixEditionBuild.Build(ScriptsProject, SampleContent.HotFixEdition, log));
 
     private static Dictionary<string, DateTime> Stamps(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.GetLastWriteTimeUtc);

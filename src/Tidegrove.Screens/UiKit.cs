@@ -7,7 +7,7 @@ using Tidegrove.Platform.UI;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.UI;
 
-namespace Tidegrove.Desktop.Scene;
+namespace Tidegrove.Screens;
 
 /// <summary>Small builders for the screens made in code: rect nodes placed by anchors, images, labels, buttons,
 /// all in canvas units of the 1920 x 1080 reference layout. Main thread only.</summary>

@@ -2,7 +2,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.UI;
 
-namespace Tidegrove.Desktop.Scene;
+namespace Tidegrove.Screens;
 
 /// <summary>
 /// Gives the fixed captions of the panel (buttons, titles) their text ids once the language tables are loaded:

@@ -1,4 +1,4 @@
-namespace Tidegrove.Desktop.Launch;
+namespace Tidegrove.DevLauncher;
 
 /// <summary>Where the built sample content is, as the program and its servers use it.</summary>
 public sealed record SampleContentResult

@@ -4,7 +4,7 @@ using System.Text;
 using Tidegrove.Desktop.Launch;
 using Tidegrove.Shell;
 
-namespace Tidegrove.Desktop.Tests.Launch;
+namespace Tidegrove.DevLauncher.Tests;
 
 public sealed class EmbeddedServersTests : IDisposable
 {

@@ -10,7 +10,7 @@ using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.ScriptHost;
 
-namespace Tidegrove.Desktop.Tests.Launch;
+namespace Tidegrove.DevLauncher.Tests;
 
 /// <summary>
 /// The shell's own update, headless, against what the program serves: the sample content as shipped, the embedded

@@ -2,11 +2,12 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Tidegrove.Content.HotFix;
+using Tidegrove.Desktop.Launch;
 using Tidegrove.Shell;
 using Tidegrove.Shell.Resource;
 using ContentTool = Tidegrove.Content.Program;
 
-namespace Tidegrove.Desktop.Launch;
+namespace Tidegrove.DevLauncher;
 
 /// <summary>
 /// Builds the sample content with the content pipeline (in this process) when its inputs changed since the last

@@ -7,9 +7,9 @@ using Tidegrove.Platform.UI;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.UI;
-using static Tidegrove.Desktop.Scene.UiKit;
+using static Tidegrove.Screens.UiKit;
 
-namespace Tidegrove.Desktop.Scene;
+namespace Tidegrove.Screens;
 
 /// <summary>
 /// Builds the update panel in the camera-space canvas: backdrop with glow and six turning stars, the title, the

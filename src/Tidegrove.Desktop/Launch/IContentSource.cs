@@ -1,0 +1,21 @@
+using Tidegrove.Shell;
+
+namespace Tidegrove.Desktop.Launch;
+
+/// <summary>
+/// Where a launch gets its content from. The player takes the folders it was published with (<see
+/// cref="PublishedContent"/>); the development launcher builds the sample content and may serve the list itself.
+/// Called once on the main thread, after the settings are loaded and before the window opens.
+/// </summary>
+public interface IContentSource
+{
+    /// <summary>The program's name in its usage text.</summary>
+    string ProgramName { get; }
+
+    /// <summary>Finds or makes the content; throws <see cref="LaunchException"/> with a message for the person
+    /// running the program when it cannot.</summary>
+    /// <param name="settings">The settings in force (also <see cref="ShellSettings.Current"/>); a source may fill
+    /// in what its content brings, such as the scripts' public key.</param>
+    /// <param name="output">Receives progress lines.</param>
+    LaunchContent Prepare(ShellSettings settings, TextWriter output);
+}

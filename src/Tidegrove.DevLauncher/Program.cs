@@ -1,0 +1,11 @@
+using Tidegrove.Desktop;
+using Tidegrove.Desktop.Launch;
+
+namespace Tidegrove.DevLauncher;
+
+public static class Program
+{
+    public static int Main(string[] args) =>
+        Launcher.Run(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, DesktopApp.Run,
+            new SampleLaunchContent(AppContext.BaseDirectory));
+}

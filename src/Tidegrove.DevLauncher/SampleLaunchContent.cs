@@ -1,0 +1,51 @@
+using Tidegrove.Desktop.Launch;
+using Tidegrove.Shell;
+
+namespace Tidegrove.DevLauncher;
+
+/// <summary>
+/// The development launcher's content: the repository's sample content, built when out of date, and, unless a
+/// server list was given (settings file, environment or command line), the embedded servers serving it.
+/// </summary>
+public sealed class SampleLaunchContent(string programFolder) : IContentSource
+{
+    /// <summary>Where <see cref="LaunchContent.ServerListUrl"/> comes from when the embedded servers serve it.</summary>
+    public const string EmbeddedSource = "the embedded development servers";
+
+    public string ProgramName => "Tidegrove.DevLauncher";
+
+    public LaunchContent Prepare(ShellSettings settings, TextWriter output)
+    {
+        var repository = SampleContent.FindRepository(programFolder)
+            ?? throw new LaunchException("the sample content is built from the repository, but no repository (Tidegrove.slnx with content/sample) is above " + programFolder);
+        var content = SampleContent.ForRepository(repository).Ensure(output);
+        if (settings.HotFixPublicKey.Length == 0)
+        {
+            settings.HotFixPublicKey = content.HotFixPublicKey;
+        }
+        if (settings.SourceOf(nameof(ShellSettings.ServerListUrl)) != ShellSettings.DefaultSource)
+        {
+            output.WriteLine("a server list is given: no embedded servers start");
+            return new LaunchContent { ShippedFolder = content.ShippedFolder, BuiltinFolder = content.BuiltinFolder };
+        }
+        var servers = EmbeddedServers.StartAsync(content.PatchRoot).GetAwaiter().GetResult();
+        foreach (var line in servers.Describe())
+        {
+            output.WriteLine(line);
+        }
+        return new LaunchContent
+        {
+            ShippedFolder = content.ShippedFolder,
+            BuiltinFolder = content.BuiltinFolder,
+            ServerListUrl = servers.ServerListUrl,
+            ServerListSource = EmbeddedSource,
+            Running = new Stopping(servers),
+        };
+    }
+
+    /// <summary>Stops the servers when the launch is done with them.</summary>
+    private sealed class Stopping(EmbeddedServers servers) : IDisposable
+    {
+        public void Dispose() => servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
