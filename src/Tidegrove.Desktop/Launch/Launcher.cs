@@ -56,6 +56,7 @@ public static class Launcher
             var serverList = ResolveServerList(settings, prepared);
             output.WriteLine("server list: " + serverList.Url + " (from " + serverList.Source + ")");
             output.WriteLine("data folder: " + options.DataFolder);
+            TryCreateDataFolder(options.DataFolder);
 
             context = new LaunchContext
             {
@@ -102,6 +103,20 @@ public static class Launcher
         }
         settings.ServerListUrl = url;
         return (url, source);
+    }
+
+    /// <summary>Creates the data folder when it can; one that cannot be made or written is the window's to report, in
+    /// a dialog the player sees, so the launch goes on.</summary>
+    private static void TryCreateDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported by the start-up check in the window.
+        }
     }
 
     /// <summary>Ctrl+C asks the application to quit, so the window runs its quit path and the servers stop; a second
