@@ -89,7 +89,7 @@ public static class ScriptCallsBenchmark
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         ShellSettings.Current.HotFixPublicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
         var image = ScriptCompiler.Compile("BenchScripts", Scripts);
-        ScriptHostManager.Instance.LoadHotFixAssembly(image, HotFixSignature.Sign(image, key));
+        ScriptHostManager.Instance.LoadHotFixAssembly(image, HotFixSignature.Sign(image, 1, key));
         var domain = ScriptHostManager.Instance.ScriptDomain!;
 
         var root = Path.Combine(Path.GetTempPath(), "tidegrove-bench-" + Environment.ProcessId);

@@ -22,6 +22,12 @@ public sealed class SampleContent
     public const int PatchSet = 1;
     public const string HotFixEdition = "patch1";
 
+    /// <summary>The edition number the shipped scripts are signed with; the patch's scripts carry the next one.</summary>
+    public const int ShippedScriptsEdition = 1;
+
+    /// <summary>The edition number the patch's scripts are signed with.</summary>
+    public const int PatchScriptsEdition = ShippedScriptsEdition + 1;
+
     /// <summary>The sample's bundle that holds the hot-update assembly and its signature.</summary>
     public const string HotFixBundle = "hotfix";
 
@@ -95,11 +101,13 @@ public sealed class SampleContent
 
         Directory.CreateDirectory(m_WorkFolder);
         File.Delete(StampFile);
-        RunTool(output, "build", "--content", m_ContentFolder, "--out", ShippedBuild, "--version", Version, "--hotfix");
+        RunTool(output, "build", "--content", m_ContentFolder, "--out", ShippedBuild, "--version", Version, "--hotfix",
+            "--hotfix-edition", ShippedScriptsEdition.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var patchScripts = m_BuildPatchScripts(output);
         LayOverlay();
-        RunTool(output, "build", "--content", PatchContent, "--out", PatchBuild, "--version", Version, "--hotfix", "--hotfix-dll", patchScripts);
+        RunTool(output, "build", "--content", PatchContent, "--out", PatchBuild, "--version", Version, "--hotfix", "--hotfix-dll", patchScripts,
+            "--hotfix-edition", PatchScriptsEdition.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var changed = CollectChangedFiles();
         if (!changed.Contains(HotFixBundle) || !changed.Any(n => n != HotFixBundle && n != "assetbundleconfig"))
         {
@@ -149,7 +157,7 @@ public sealed class SampleContent
     private string InputStamp()
     {
         var text = new StringBuilder();
-        text.Append(Version).Append('|').Append(PatchSet).Append('|').Append(HotFixEdition).Append('\n');
+        text.Append(Version).Append('|').Append(PatchSet).Append('|').Append(HotFixEdition).Append('|').Append(ShippedScriptsEdition).Append('|').Append(PatchScriptsEdition).Append('\n');
         foreach (var file in Directory.GetFiles(m_ContentFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             text.Append(Path.GetRelativePath(m_ContentFolder, file).Replace('\\', '/')).Append(' ').Append(Md5(file)).Append('\n');

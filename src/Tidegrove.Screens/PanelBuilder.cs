@@ -108,6 +108,7 @@ internal static class PanelBuilder
         var granule = Label(granuleNode, "Text", "", 42, Accent, TextAnchor.MiddleLeft);
         var nickNode = Node("NickUIText", bar, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(265f, 0f), new Vector2(-190f, 0f));
         var nick = Label(nickNode, "Text", "", 42, Ink, TextAnchor.MiddleLeft);
+        nick.Ellipsis = true;
         var hintNode = Node("Switch", bar, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-190f, 0f), new Vector2(-40f, 0f));
         Label(hintNode, "Text", ShellTexts.SwitchServer, 34, Muted, TextAnchor.MiddleRight);
         return (button, granule, nick, markImage);
@@ -176,6 +177,7 @@ internal static class PanelBuilder
         var markImage = Image(mark, Color.White, null, hit: false);
         var granule = Label(Node("GranuleUIText", face, Vector2.Zero, new Vector2(0f, 1f), new Vector2(100f, 0f), new Vector2(240f, 0f)), "Text", "", 40, Accent, TextAnchor.MiddleLeft);
         var nick = Label(Node("NickUIText", face, Vector2.Zero, Vector2.One, new Vector2(240f, 0f), new Vector2(-170f, 0f)), "Text", "", 40, Ink, TextAnchor.MiddleLeft);
+        nick.Ellipsis = true;
         var tip = Label(Node("TipUIText", face, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-170f, 0f), new Vector2(-36f, 0f)), "Text", "", 34, new Color(0.40f, 0.92f, 0.60f), TextAnchor.MiddleRight);
 
         var template = cell.AddComponent<UIBindArrayTemplate>();

@@ -16,8 +16,9 @@ namespace Tidegrove.Desktop.Autoplay;
 /// <summary>
 /// Plays the update panel by itself in the real window, the way a player would: it waits for what the player
 /// would wait for, clicks through injected pointer input (picker open, another open server highlighted and
-/// confirmed, enter, download confirmed), saves a screenshot of each stage into its folder (also one of the panel
-/// on a phone-shaped window), and quits once the scripts have started. A stage that does not come within its time
+/// confirmed, enter, download confirmed; no picker when no other open server is listed), saves a screenshot of
+/// each stage into its folder (also one of the panel on a phone-shaped window), and quits once the scripts have
+/// started. A stage that does not come within its time
 /// ends the run as failed, with a screenshot and the reason. Main thread only.
 /// </summary>
 internal sealed class AutoplayRun
@@ -56,7 +57,7 @@ internal sealed class AutoplayRun
         m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () => chosenBefore = Panel.NickUIText!.Content, Settle: 30,
             AfterShot: () => Raylib.SetWindowSize(PhoneWidth, PhoneHeight)));
         m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
-        m_Stages.Enqueue(new Stage("panel-wide", () => ResizedTo(Width, Height), () => Click(Panel.m_BtnServer), Screenshot: false));
+        m_Stages.Enqueue(new Stage("panel-wide", () => ResizedTo(Width, Height), OpenPickerOrEnter, Screenshot: false));
         m_Stages.Enqueue(new Stage("picker", () => PickerOpen(), () => Click(OtherOpenServer()!.Ref("item")!.GetValue("BtnItem") as Button)));
         m_Stages.Enqueue(new Stage("picker-highlighted", () => HighlightMoved(), () => Click(PickerButton("BtnSureServer"))));
         m_Stages.Enqueue(new Stage("server-confirmed", () => !PickerOpen() && Panel.NickUIText!.Content != chosenBefore, () => Click(Panel.m_BtnAffirm)));
@@ -175,6 +176,26 @@ internal sealed class AutoplayRun
         m_StageStartedAt = GameTime.RealtimeSinceStartupAsDouble;
         return m_Stages.Dequeue();
     }
+
+    /// <summary>Opens the picker to switch servers; a list with no other open server to switch to skips the picker's
+    /// stages, says so, and enters with the current server.</summary>
+    private void OpenPickerOrEnter()
+    {
+        if (HasOtherOpenServer())
+        {
+            Click(Panel.m_BtnServer);
+            return;
+        }
+        Console.WriteLine("autoplay: picker: skipped, the server list has no other open server to switch to");
+        while (m_Stages.TryPeek(out var next) && next.Name != "updating")
+        {
+            m_Stages.Dequeue();
+        }
+        Click(Panel.m_BtnAffirm);
+    }
+
+    private bool HasOtherOpenServer() => (m_Start.m_SetverArrayDispose?.arr ?? []).Any(server =>
+        server.Offline == 0 && server.key != m_Start.m_ServerData?.key && !(m_Start.Subpackage == "LC" && server.Tag == "dev"));
 
     private void Finish()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tidegrove.Platform.Core;
 using Tidegrove.Shell;
 
@@ -78,6 +79,9 @@ public static class Launcher
         }
 
         Console.CancelKeyPress += QuitOnInterrupt;
+        // A service manager or a closing terminal asks with SIGTERM or SIGHUP: the same quit path as closing the window.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
         try
         {
             return runWindow(context);
@@ -86,6 +90,17 @@ public static class Launcher
         {
             Console.CancelKeyPress -= QuitOnInterrupt;
             prepared.Running?.Dispose();
+        }
+    }
+
+    /// <summary>SIGTERM and SIGHUP ask the application to quit as Ctrl+C does; a second one while that quit is pending
+    /// ends the process at once.</summary>
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        if (!GameApplication.IsQuitRequested)
+        {
+            context.Cancel = true;
+            GameApplication.Quit();
         }
     }
 

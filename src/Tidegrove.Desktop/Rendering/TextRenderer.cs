@@ -19,6 +19,7 @@ internal sealed class TextRenderer
         public int PixelSize;
         public float MaxWidth;
         public bool Wrap;
+        public bool Ellipsis;
         public readonly List<string> Lines = [];
         public readonly List<float> Widths = [];
         public bool Seen;
@@ -114,7 +115,7 @@ internal sealed class TextRenderer
     private Layout LayoutOf(Text text, string content, int pixelSize, float maxWidth, Font font)
     {
         if (m_Layouts.TryGetValue(text, out var layout) && layout.Content == content && layout.PixelSize == pixelSize
-            && layout.Wrap == text.Wrap && MathF.Abs(layout.MaxWidth - maxWidth) < 0.5f)
+            && layout.Wrap == text.Wrap && layout.Ellipsis == text.Ellipsis && MathF.Abs(layout.MaxWidth - maxWidth) < 0.5f)
         {
             return layout;
         }
@@ -123,9 +124,18 @@ internal sealed class TextRenderer
         layout.PixelSize = pixelSize;
         layout.MaxWidth = maxWidth;
         layout.Wrap = text.Wrap;
+        layout.Ellipsis = text.Ellipsis;
         layout.Lines.Clear();
         layout.Widths.Clear();
         m_Ranges.Clear();
+        if (text.Ellipsis)
+        {
+            var line = TextLayout.Ellipsize(content, maxWidth, (s, start, length) => Raylib.MeasureTextEx(font, s.Substring(start, length), pixelSize, Spacing).X);
+            layout.Lines.Add(line);
+            layout.Widths.Add(Raylib.MeasureTextEx(font, line, pixelSize, Spacing).X);
+            m_Layouts[text] = layout;
+            return layout;
+        }
         TextLayout.BreakLines(content, text.Wrap ? maxWidth : float.PositiveInfinity, (s, start, length) => Raylib.MeasureTextEx(font, s.Substring(start, length), pixelSize, Spacing).X, m_Ranges);
         foreach (var (start, length) in m_Ranges)
         {

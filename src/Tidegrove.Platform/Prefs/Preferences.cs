@@ -6,7 +6,8 @@ namespace Tidegrove.Platform.Prefs;
 
 /// <summary>
 /// Persistent key/value preferences. Values live in memory and reach the file on <see cref="Save"/>, which the
-/// engine also runs when the app quits; the engine loads the file of its data folder when it starts. A key holds
+/// engine runs at the end of every frame in which a value changed and when the app quits, so a crash keeps every
+/// change of the frames before it; the engine loads the file of its data folder when it starts. A key holds
 /// one kind of value (string, int or float); reading it as another kind gives the default. Main thread only.
 /// </summary>
 public static class Preferences
@@ -16,6 +17,9 @@ public static class Preferences
 
     private static readonly Dictionary<string, PreferenceValue> s_Values = new(StringComparer.Ordinal);
 
+    // Set when a value changed since the last save; a set that stores the value already held changes nothing.
+    private static bool s_Changed;
+
     /// <summary>The file the store loads from and saves to; null until <see cref="Load"/> (then saving does nothing).</summary>
     public static string? FilePath { get; private set; }
 
@@ -23,19 +27,19 @@ public static class Preferences
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        s_Values[key] = PreferenceValue.Of(value);
+        Put(key, PreferenceValue.Of(value));
     }
 
     public static void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        s_Values[key] = PreferenceValue.Of(value);
+        Put(key, PreferenceValue.Of(value));
     }
 
     public static void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        s_Values[key] = PreferenceValue.Of(value);
+        Put(key, PreferenceValue.Of(value));
     }
 
     public static string GetString(string key, string defaultValue = "") =>
@@ -49,9 +53,34 @@ public static class Preferences
 
     public static bool HasKey(string key) => s_Values.ContainsKey(key);
 
-    public static void DeleteKey(string key) => s_Values.Remove(key);
+    public static void DeleteKey(string key) => s_Changed |= s_Values.Remove(key);
 
-    public static void DeleteAll() => s_Values.Clear();
+    public static void DeleteAll()
+    {
+        s_Changed |= s_Values.Count > 0;
+        s_Values.Clear();
+    }
+
+    /// <summary>True when a value changed since the store was loaded or last saved.</summary>
+    public static bool HasUnsavedChanges => s_Changed;
+
+    /// <summary>Saves when a value changed since the last save; the engine calls it at the end of every frame.</summary>
+    public static void SaveIfChanged()
+    {
+        if (s_Changed)
+        {
+            Save();
+        }
+    }
+
+    private static void Put(string key, PreferenceValue value)
+    {
+        if (!s_Values.TryGetValue(key, out var held) || held != value)
+        {
+            s_Values[key] = value;
+            s_Changed = true;
+        }
+    }
 
     /// <summary>
     /// Replaces the values in memory with those stored at <paramref name="filePath"/> and makes it the file that
@@ -63,6 +92,7 @@ public static class Preferences
         ArgumentNullException.ThrowIfNull(filePath);
         FilePath = Path.GetFullPath(filePath);
         s_Values.Clear();
+        s_Changed = false;
         if (!File.Exists(FilePath))
         {
             return;
@@ -106,6 +136,7 @@ public static class Preferences
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
+            s_Changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -117,6 +148,7 @@ public static class Preferences
     internal static void ResetForEngineStart()
     {
         s_Values.Clear();
+        s_Changed = false;
         FilePath = null;
     }
 

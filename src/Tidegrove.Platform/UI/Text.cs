@@ -31,6 +31,10 @@ public class Text : Graphic
     [field: Serialized]
     public bool Wrap { get; set; } = true;
 
+    /// <summary>Show one line only, cut with "…" where it is wider than the rectangle (a name in a row of a list).</summary>
+    [field: Serialized]
+    public bool Ellipsis { get; set; }
+
     /// <summary>Line height as a multiple of <see cref="FontSize"/>.</summary>
     [field: Serialized]
     public float LineSpacing { get; set; } = 1.2f;

@@ -24,6 +24,50 @@ public static class TextLayout
         }
     }
 
+    /// <summary>The mark put where <see cref="Ellipsize"/> cuts a text.</summary>
+    public const string EllipsisMark = "…";
+
+    /// <summary>
+    /// The first line of <paramref name="text"/> when it is no wider than <paramref name="maxWidth"/>; otherwise its
+    /// longest start that fits with <see cref="EllipsisMark"/> after it, followed by the mark (the mark alone when
+    /// nothing fits beside it). Texts that say more than they should on one row (a server's name) are shown so.
+    /// </summary>
+    public static string Ellipsize(string text, float maxWidth, Func<string, int, int, float> measure)
+    {
+        var newline = text.IndexOf('\n');
+        var line = newline < 0 ? text : text[..newline];
+        var cut = newline >= 0;
+        if (!cut && (float.IsInfinity(maxWidth) || measure(line, 0, line.Length) <= maxWidth))
+        {
+            return line;
+        }
+        var candidate = line + EllipsisMark;
+        if (measure(candidate, 0, candidate.Length) <= maxWidth)
+        {
+            return candidate;
+        }
+        // The longest start that fits beside the mark, by bisection over the start's length.
+        int fits = 0, tooWide = line.Length;
+        while (tooWide - fits > 1)
+        {
+            var middle = (fits + tooWide) / 2;
+            var start = line[..middle] + EllipsisMark;
+            if (measure(start, 0, start.Length) <= maxWidth)
+            {
+                fits = middle;
+            }
+            else
+            {
+                tooWide = middle;
+            }
+        }
+        if (fits > 0 && char.IsHighSurrogate(line[fits - 1]))
+        {
+            fits--;
+        }
+        return line[..fits] + EllipsisMark;
+    }
+
     private static void BreakParagraph(string text, int start, int end, float maxWidth, Func<string, int, int, float> measure, List<(int, int)> lines)
     {
         if (start == end || maxWidth <= 0f || float.IsInfinity(maxWidth) || measure(text, start, end - start) <= maxWidth)

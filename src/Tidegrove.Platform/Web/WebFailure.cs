@@ -26,6 +26,9 @@ public enum WebFailure
     /// <summary>The file of a file request does not exist.</summary>
     FileNotFound,
 
+    /// <summary>The body grew past the request's <see cref="WebRequest.MaxResponseBytes"/>; the rest was not read.</summary>
+    TooLarge,
+
     /// <summary>Any other failure to connect, send, receive or read.</summary>
     Other,
 }

@@ -65,6 +65,12 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     /// <summary>Seconds on the engine clock after <see cref="Send"/> before the request gives up; 0 (the default) never.</summary>
     public int Timeout { get; set; }
 
+    /// <summary>
+    /// Largest body read, in bytes; 0 (the default) for no limit. A body announced or found to be longer ends the
+    /// request as <see cref="WebFailure.TooLarge"/> without keeping what arrived. Set before <see cref="Send"/>.
+    /// </summary>
+    public long MaxResponseBytes { get; set; }
+
     /// <summary>True once the request has ended in any way; also fires the time-out when it has passed.</summary>
     public bool IsDone
     {
@@ -312,7 +318,9 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
         }
         catch (Exception e)
         {
-            var (failure, text) = cancel.IsCancellationRequested ? (WebFailure.Aborted, "Request aborted") : (WebFailure.Other, $"Cannot read file {path}: {e.Message}");
+            var (failure, text) = cancel.IsCancellationRequested ? (WebFailure.Aborted, "Request aborted")
+                : e is ResponseTooLargeException ? (WebFailure.TooLarge, e.Message)
+                : (WebFailure.Other, $"Cannot read file {path}: {e.Message}");
             Complete(WebRequestResult.ConnectionError, failure, text, null);
         }
     }
@@ -321,11 +329,20 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     {
         // The announced length only sizes the first allocation, and only up to a bound: a server's claim is not trusted
         // with memory before the bytes arrive.
+        var limit = MaxResponseBytes;
+        if (limit > 0 && length > limit)
+        {
+            throw new ResponseTooLargeException(limit);
+        }
         var buffer = new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, MaxPreallocation) : 0);
         var chunk = new byte[ChunkSize];
         int read;
         while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
         {
+            if (limit > 0 && buffer.Length + read > limit)
+            {
+                throw new ResponseTooLargeException(limit);
+            }
             buffer.Write(chunk, 0, read);
             Interlocked.Add(ref m_DownloadedBytes, read);
         }
@@ -337,6 +354,10 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
         if (m_Cancel.IsCancellationRequested)
         {
             return (WebFailure.Aborted, "Request aborted");
+        }
+        if (e is ResponseTooLargeException)
+        {
+            return (WebFailure.TooLarge, e.Message);
         }
         for (var inner = e; inner is not null; inner = inner.InnerException)
         {
@@ -422,5 +443,9 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
             span = span[Encoding.UTF8.Preamble.Length..];
         }
         return Encoding.UTF8.GetString(span);
+    }
+
+    private sealed class ResponseTooLargeException(long limit) : IOException($"Response larger than {limit} bytes")
+    {
     }
 }

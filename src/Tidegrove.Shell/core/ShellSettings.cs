@@ -56,6 +56,24 @@ public sealed class ShellSettings
     /// </summary>
     public string ExtraTrustedRootCertificate { get; set; } = "";
 
+    /// <summary>Largest server-list body accepted, in bytes; a longer answer is refused as an invalid list.</summary>
+    public int ServerListMaxBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>Most servers a server list may hold; a longer list is refused, so the picker stays responsive.</summary>
+    public int ServerListMaxServers { get; set; } = 2000;
+
+    /// <summary>
+    /// Longest text the shell takes from a server entry (name, key, tag, versions, URLs), in characters; a list with a
+    /// longer one is refused. Shorter names that do not fit their row on screen are drawn clipped with an ellipsis.
+    /// </summary>
+    public int ServerFieldMaxLength { get; set; } = 1024;
+
+    /// <summary>Largest WebSocket message received, in bytes; a longer one closes the connection with 1009 (too big).</summary>
+    public int WebSocketMaxMessageBytes { get; set; } = 16 * 1024 * 1024;
+
+    /// <summary>Longest piece of server data written into one log line, in characters; the rest is cut and its length noted.</summary>
+    public int LogMaxDataLength { get; set; } = 4096;
+
     private static ShellSettings? s_Current;
 
     private readonly Dictionary<string, string> m_Sources = new(StringComparer.Ordinal);
@@ -94,7 +112,7 @@ public sealed class ShellSettings
         }
         foreach (var property in typeof(ShellSettings).GetProperties())
         {
-            if (!property.CanWrite || property.PropertyType != typeof(string))
+            if (!IsSetting(property))
             {
                 continue;
             }
@@ -102,7 +120,7 @@ public sealed class ShellSettings
             var variable = "TIDEGROVE_" + key.ToUpperInvariant().Replace('-', '_');
             if (environment[variable] is string fromEnvironment)
             {
-                property.SetValue(settings, fromEnvironment);
+                Set(settings, property, fromEnvironment, variable);
                 settings.m_Sources[property.Name] = "the environment variable " + variable;
             }
             var option = "--" + key;
@@ -110,7 +128,7 @@ public sealed class ShellSettings
             {
                 if (args[i] == option)
                 {
-                    property.SetValue(settings, args[i + 1]);
+                    Set(settings, property, args[i + 1], option);
                     settings.m_Sources[property.Name] = "the command-line option " + option;
                 }
             }
@@ -125,7 +143,26 @@ public sealed class ShellSettings
     /// <summary>The command-line option of every setting ("--server-list-url", "--font-path", ...), for programs that
     /// check their command line before handing it to <see cref="Load"/>.</summary>
     public static IReadOnlyList<string> OptionNames { get; } =
-        [.. typeof(ShellSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(p => p.CanWrite && p.PropertyType == typeof(string)).Select(p => "--" + ToSnake(p.Name))];
+        [.. typeof(ShellSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(IsSetting).Select(p => "--" + ToSnake(p.Name))];
+
+    private static bool IsSetting(System.Reflection.PropertyInfo property) =>
+        property.CanWrite && (property.PropertyType == typeof(string) || property.PropertyType == typeof(int));
+
+    /// <summary>Sets a text or whole-number setting from an override; a number that does not parse, or is not above
+    /// zero, is refused with the override's name.</summary>
+    private static void Set(ShellSettings settings, System.Reflection.PropertyInfo property, string value, string source)
+    {
+        if (property.PropertyType == typeof(string))
+        {
+            property.SetValue(settings, value);
+            return;
+        }
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) || number <= 0)
+        {
+            throw new InvalidDataException($"{source}: error: '{value}' is not a whole number above 0");
+        }
+        property.SetValue(settings, number);
+    }
 
     /// <summary>
     /// Puts <see cref="ExtraTrustedRootCertificate"/> in force for web requests. A file that cannot be read is logged

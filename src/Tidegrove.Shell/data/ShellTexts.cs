@@ -57,9 +57,12 @@ public static class ShellTexts
     public const int LegendBusy = 58;
     public const int LegendFull = 59;
     public const int GameTitle = 60;
-    public const int DataFolderCannotCreate = 61;
-    public const int DataFolderNotWritable = 62;
-    public const int DataFolderFull = 63;
+    public const int ScriptsRefusedTitle = 61;
+    public const int ScriptsRefused = 62;
+    public const int ManifestMalformed = 63;
+    public const int DataFolderCannotCreate = 64;
+    public const int DataFolderNotWritable = 65;
+    public const int DataFolderFull = 66;
 
     private static readonly (int Id, string Chinese, string English)[] s_Entries =
     [
@@ -105,6 +108,9 @@ public static class ShellTexts
         (LegendBusy, "繁忙", "Busy"),
         (LegendFull, "爆满", "Full"),
         (GameTitle, "潮汐岛", "Tidegrove"),
+        (ScriptsRefusedTitle, "游戏无法启动", "The game cannot start"),
+        (ScriptsRefused, "游戏脚本未通过校验或无法加载。请重试以重新检查更新，或退出游戏", "The game scripts failed their check or could not be loaded. Retry to check for updates again, or quit"),
+        (ManifestMalformed, "更新服务器返回的版本清单无效，请稍后重试", "The update server sent a version manifest that cannot be read. Please try again later"),
         (DataFolderCannotCreate, "无法创建该文件夹", "The folder cannot be created"),
         (DataFolderNotWritable, "该文件夹只读或没有写入权限", "The folder is read-only or may not be written"),
         (DataFolderFull, "磁盘空间已满", "The disk is full"),

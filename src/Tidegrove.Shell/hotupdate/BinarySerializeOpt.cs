@@ -13,6 +13,9 @@ namespace Tidegrove.Shell.HotUpdate;
 /// </summary>
 public static class BinarySerializeOpt
 {
+    // Manifests may declare a legacy code page (GBK, GB2312, Big5), which the runtime only knows through this provider.
+    static BinarySerializeOpt() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
     /// <summary>Writes <paramref name="obj"/> as XML of its run-time class to a new file at <paramref name="path"/>.</summary>
     public static bool Xmlserialize(string path, object obj)
     {

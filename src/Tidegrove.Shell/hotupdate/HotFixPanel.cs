@@ -37,6 +37,9 @@ public class HotFixPanel : Behaviour
         [ServerListProblem.NoHotFixUrl] = ShellTexts.ServerListNoHotFixUrl,
     };
 
+    /// <summary>Most characters of failed file names shown in the file-error prompt; the rest is cut with "…".</summary>
+    public const int MaxShownNames = 300;
+
     public SceneObject? m_Popup;
     public SceneObject? m_Slider;
     public Slider? m_ImageSlider;
@@ -100,8 +103,8 @@ public class HotFixPanel : Behaviour
         OpenCommonConfirm(Lang(ShellTexts.DataFolderTitle), Format(Lang(ShellTexts.DataFolderMessage), folder, Lang(reason)), null, QuitAfterFailure);
     }
 
-    /// <summary>Chooses the current server (the saved one if it is still listed, else the first open one that suits
-    /// the channel), shows it and points the hot-update manager at its patch server.</summary>
+    /// <summary>Chooses the current server (<see cref="ServerChoice.Choose"/>), shows it and points the hot-update
+    /// manager at its patch server.</summary>
     public void ServerRef()
     {
         var host = Host;
@@ -110,35 +113,18 @@ public class HotFixPanel : Behaviour
             OpenFailure(Lang(ShellTexts.NoticeTitle), Lang(ServerListProblemTexts[problem]), RetryServerList);
             return;
         }
-        var servers = host.m_SetverArrayDispose!.arr;
         var saved = PrefsUtils.GetString(GameStart.Key_Server, "");
-        host.m_ServerData = null;
-        foreach (var server in servers)
+        var chosen = ServerChoice.Choose(host.m_SetverArrayDispose!.arr, saved, host.Subpackage, out var isNewChoice);
+        host.m_ServerData = chosen;
+        if (chosen != null && isNewChoice)
         {
-            if (server.key == saved && server.Offline != 2)
-            {
-                host.m_ServerData = server;
-                break;
-            }
-        }
-        if (host.m_ServerData == null)
-        {
-            foreach (var server in servers)
-            {
-                if (server.Offline == 0 && SuitsChannel(server, host.Subpackage))
-                {
-                    PrefsUtils.SetString(GameStart.Key_Server, server.key);
-                    host.m_ServerData = server;
-                    break;
-                }
-            }
+            PrefsUtils.SetString(GameStart.Key_Server, chosen.key);
         }
         if (m_RetryingServerList)
         {
             m_RetryingServerList = false;
             SetActive(m_Popup, false);
         }
-        var chosen = host.m_ServerData;
         if (chosen == null)
         {
             OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerListWrong), () => { }, null);
@@ -148,8 +134,7 @@ public class HotFixPanel : Behaviour
         SetText(NickUIText, chosen.Name);
         SetMark(MarkImage, chosen);
 
-        var channel = chosen.Tag == "precede" ? "PRECEDE" : host.Subpackage;
-        if (!host.m_SetverArrayDispose.hotFix.TryGetValue(channel, out var url) || string.IsNullOrEmpty(url))
+        if (!host.m_SetverArrayDispose.hotFix.TryGetValue(ServerChoice.HotFixKey(chosen, host.Subpackage), out var url) || string.IsNullOrEmpty(url))
         {
             // Only an early-access server can get here (the channel's own URL was checked above): pick another.
             OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerListWrong), () => { }, null);
@@ -201,20 +186,17 @@ public class HotFixPanel : Behaviour
             OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerListWrong), () => { }, null);
             return;
         }
-        if (server.Offline == 1)
+        switch (ServerChoice.CheckEntry(server, GameApplication.Version))
         {
-            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerInMaintenance), () => { }, null);
-            return;
-        }
-        if (!TryVersionKey(server.ClientVersionSupport, out var required) || !TryVersionKey(GameApplication.Version, out var own))
-        {
-            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.VersionFormatWrong), () => { }, null);
-            return;
-        }
-        if (own < required)
-        {
-            OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.AppTooOld), null, QuitAfterFailure);
-            return;
+            case ServerEntry.Maintenance:
+                OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.ServerInMaintenance), () => { }, null);
+                return;
+            case ServerEntry.UnreadableVersion:
+                OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.VersionFormatWrong), () => { }, null);
+                return;
+            case ServerEntry.AppTooOld:
+                OpenCommonConfirm(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.AppTooOld), null, QuitAfterFailure);
+                return;
         }
         m_SumTime = 0f;
         SetText(m_SliderTopText, Lang(ShellTexts.Checking));
@@ -278,19 +260,35 @@ public class HotFixPanel : Behaviour
     /// <summary>Quits the app.</summary>
     public void OnClickCancleDownLoad() => GameApplication.Quit();
 
-    /// <summary>The manifest could not be obtained: offer a new check (shown as retrying) or quitting.</summary>
-    public void ServerInfoError() => OpenFailure(Lang(ShellTexts.ServerInfoErrorTitle), Lang(ShellTexts.ServerInfoErrorMessage), () =>
+    /// <summary>The manifest could not be obtained, or did not parse: offer a new check (shown as retrying) or
+    /// quitting.</summary>
+    public void ServerInfoError()
+    {
+        var message = HotPatchManager.Instance.ServerInfoProblem == ManifestProblem.Malformed ? ShellTexts.ManifestMalformed : ShellTexts.ServerInfoErrorMessage;
+        OpenFailure(Lang(ShellTexts.ServerInfoErrorTitle), Lang(message), () =>
+        {
+            CheckVersion();
+            ShowRetrying();
+        });
+    }
+
+    /// <summary>Files kept failing verification: offer a new check and download without asking again (shown as
+    /// retrying), or quitting. A long list of names is cut so that the prompt keeps its buttons on screen.</summary>
+    public void ItemError(string all) =>
+        OpenFailure(Lang(ShellTexts.FileErrorTitle), Format(Lang(ShellTexts.FileErrorMessage), all.Length > MaxShownNames ? all[..MaxShownNames] + "…" : all), () =>
+        {
+            ShowRetrying();
+            AnewDownload();
+        });
+
+    /// <summary>
+    /// The scripts could not start (their assembly was refused or would not load; the log says why): offer a new
+    /// version check, which downloads what the patch server now has (shown as retrying), or quitting.
+    /// </summary>
+    public void ScriptsError() => OpenFailure(Lang(ShellTexts.ScriptsRefusedTitle), Lang(ShellTexts.ScriptsRefused), () =>
     {
         CheckVersion();
         ShowRetrying();
-    });
-
-    /// <summary>Files kept failing verification: offer a new check and download without asking again (shown as
-    /// retrying), or quitting.</summary>
-    public void ItemError(string all) => OpenFailure(Lang(ShellTexts.FileErrorTitle), Format(Lang(ShellTexts.FileErrorMessage), all), () =>
-    {
-        ShowRetrying();
-        AnewDownload();
     });
 
     /// <summary>Runs a new version check and downloads what it plans, without the storage check and confirmation.</summary>
@@ -357,35 +355,6 @@ public class HotFixPanel : Behaviour
         m_StarTweens.Clear();
         base.OnDestroy();
     }
-
-    /// <summary>Three whole numbers joined by "." as major * 100000000 + minor * 10000 + patch; false for a
-    /// string with fewer than three numeric parts.</summary>
-    internal static bool TryVersionKey(string? version, out long key)
-    {
-        key = 0;
-        var parts = (version ?? "").Split('.');
-        if (parts.Length < 3)
-        {
-            return false;
-        }
-        var numbers = new long[3];
-        for (var i = 0; i < 3; i++)
-        {
-            if (!long.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]))
-            {
-                return false;
-            }
-        }
-        key = numbers[0] * 100000000L + numbers[1] * 10000L + numbers[2];
-        return true;
-    }
-
-    private static bool SuitsChannel(GameStart.Server server, string channel) => channel switch
-    {
-        "LC" => server.Tag != "dev",
-        "TEST" => server.Tag == "dev",
-        _ => false,
-    };
 
     private IEnumerator IUnPackFile()
     {
@@ -458,7 +427,17 @@ public class HotFixPanel : Behaviour
         yield return new WaitSeconds(1f);
 
         SetText(m_SliderTopText, Lang(ShellTexts.StartingGame));
-        ScriptHostManager.Instance.Init();
+        try
+        {
+            ScriptHostManager.Instance.Init();
+        }
+        catch (Exception e)
+        {
+            // The script host has logged why; the player gets a way out instead of a bar that never moves again.
+            ConsoleLog.LogError("游戏脚本无法启动: " + e.Message);
+            ScriptsError();
+            yield break;
+        }
         SetBar(0.8f);
         yield return null;
 
@@ -469,8 +448,7 @@ public class HotFixPanel : Behaviour
 
     private void FillServerItem(int index, UIBindArrayTemplate item, GameStart.Server server)
     {
-        var channel = Host.Subpackage;
-        if (server.Offline == 2 || (channel == "LC" && server.Tag == "dev"))
+        if (!ServerChoice.IsListed(server, Host.Subpackage))
         {
             item.SceneObject.SetActive(false);
             return;
@@ -483,8 +461,7 @@ public class HotFixPanel : Behaviour
         SetText(refs.GetValue("GranuleUIText") as Text, Format(Lang(ShellTexts.Zone), server.No));
         SetText(refs.GetValue("NickUIText") as Text, server.Name);
         SetMark(refs.GetValue("MarkImage") as Image, server);
-        var recommended = server.Offline == 0 && server.Busy == 1 && server.Tag != "dev" && server.Tag != "precede";
-        SetText(refs.GetValue("TipUIText") as Text, recommended ? Lang(ShellTexts.Recommended) : "");
+        SetText(refs.GetValue("TipUIText") as Text, ServerChoice.IsRecommended(server) ? Lang(ShellTexts.Recommended) : "");
         var light = refs.GetValue("Light") as SceneObject;
         var current = server.key == Host.m_ServerData?.key;
         if (IsAlive(light))
@@ -695,8 +672,7 @@ public class HotFixPanel : Behaviour
         {
             return;
         }
-        var mark = server.Offline != 0 ? 4 : server.Busy;
-        image.Sprite = BuiltinResources.Load<Sprite>(string.Format(CultureInfo.InvariantCulture, "Sprites/Other/UI_Load_Mark{0}", mark));
+        image.Sprite = BuiltinResources.Load<Sprite>(string.Format(CultureInfo.InvariantCulture, "Sprites/Other/UI_Load_Mark{0}", ServerChoice.StatusMark(server)));
     }
 
     private static void SetText(Text? text, string value)

@@ -8,6 +8,7 @@ using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Routines;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Web;
+using Tidegrove.Shell.Log;
 
 namespace Tidegrove.Shell.HotUpdate;
 
@@ -57,8 +58,12 @@ public class HotPatchManager : Singleton<HotPatchManager>
     // the planning or verification that consults it, and dropped by it, so no other routine ever sees it.
     private ParallelMd5? m_Prehashed;
 
-    /// <summary>Raised when no usable manifest could be obtained; the check's callback is then never called.</summary>
+    /// <summary>Raised when no usable manifest could be obtained (why: <see cref="ServerInfoProblem"/>); the check's
+    /// callback is then never called.</summary>
     public event Action? ServerInfoError;
+
+    /// <summary>Why the last <see cref="ServerInfoError"/> was raised.</summary>
+    public ManifestProblem ServerInfoProblem { get; private set; }
 
     /// <summary>Raised when files still fail after every retry (or cannot be saved); the text lists their names,
     /// each followed by ";".</summary>
@@ -153,6 +158,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
         LoadSumSize = m_DownLoadList.Sum(p => p.Size);
         if (m_PatchSetRefused)
         {
+            ServerInfoProblem = ManifestProblem.Refused;
             ServerInfoError?.Invoke();
             yield break;
         }
@@ -194,6 +200,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
         {
             request.Timeout = RequestTimeoutSeconds;
             yield return request.Send();
+            ServerInfoProblem = request.Result == WebRequestResult.Success ? ManifestProblem.Malformed : ManifestProblem.Unreachable;
             if (request.Result == WebRequestResult.ConnectionError)
             {
                 ConsoleLog.Log("Download Error" + request.Error);
@@ -554,7 +561,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
     /// exactly that name (the file is saved under the URL's name), and whose names are unique (the plan is keyed by
     /// name). Each fault is logged.
     /// </summary>
-    private static bool IsUsablePatchSet(Pathces set)
+    private bool IsUsablePatchSet(Pathces set)
     {
         var usable = true;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -568,22 +575,46 @@ public class HotPatchManager : Singleton<HotPatchManager>
             }
             else if (PatchFileName.Problem(urlName) is { } urlProblem)
             {
-                ConsoleLog.LogError("热更配置读取错误! Url " + patch.Url + ": " + urlProblem);
+                ConsoleLog.LogError("热更配置读取错误! Url " + LogData.Clip(patch.Url) + ": " + urlProblem);
                 usable = false;
             }
             else if (urlName != patch.Name)
             {
                 // The file is saved under the URL's name but verified and loaded under Name: a pass would report
                 // success while the bundle asked for is missing.
-                ConsoleLog.LogError("热更配置读取错误! Url " + patch.Url + " ends in " + urlName + ", not in the file name " + patch.Name);
+                ConsoleLog.LogError("热更配置读取错误! Url " + LogData.Clip(patch.Url) + " ends in " + LogData.Clip(urlName) + ", not in the file name " + LogData.Clip(patch.Name));
+                usable = false;
+            }
+            else if (PatchUrlProblem(m_ServerURL, patch.Url!) is { } addressProblem)
+            {
+                ConsoleLog.LogError("热更配置读取错误! Url " + LogData.Clip(patch.Url) + ": " + addressProblem);
                 usable = false;
             }
             else if (!seen.Add(patch.Name!))
             {
-                ConsoleLog.LogError("热更配置读取错误! the patch set names " + patch.Name + " twice");
+                ConsoleLog.LogError("热更配置读取错误! the patch set names " + LogData.Clip(patch.Name) + " twice");
                 usable = false;
             }
         }
         return usable;
+    }
+
+    /// <summary>
+    /// Why the download address of a patch, the patch server's URL followed by <paramref name="url"/>, is not an
+    /// absolute http or https URL on that same server, or null when it is one. A manifest could otherwise send the
+    /// request to a local file or, through "@" or an odd path, to another host.
+    /// </summary>
+    internal static string? PatchUrlProblem(string serverUrl, string url)
+    {
+        if (!Uri.TryCreate(serverUrl, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+        {
+            return "the patch server URL is not an absolute http or https URL";
+        }
+        if (!Uri.TryCreate(serverUrl + url, UriKind.Absolute, out var address) || address.Scheme != server.Scheme
+            || address.IdnHost != server.IdnHost || address.Port != server.Port || address.UserInfo != server.UserInfo)
+        {
+            return "the download address is not an http or https URL on the patch server";
+        }
+        return null;
     }
 }

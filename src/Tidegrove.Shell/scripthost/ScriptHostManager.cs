@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Scripting;
 using Tidegrove.Platform.Serialization;
@@ -28,6 +29,12 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
 
     /// <summary>Resource path of the signature that vouches for the bytes at <see cref="DLLPATH"/>.</summary>
     public static string SIGPATH = "Assets/GameData/Data/HotFix/HotFixsig.bytes";
+
+    /// <summary>
+    /// The preference that keeps the highest edition of the hot-update assembly this device has loaded; a lower
+    /// edition is refused from then on, so a patch server cannot roll the scripts back.
+    /// </summary>
+    public const string Key_Edition = "HotFixEdition";
 
     /// <summary>The console message of a load that failed.</summary>
     private const string LoadFailed = "Ostrel AppDomain LoadAssembly Loading Fail...";
@@ -69,7 +76,8 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
     /// Loads <paramref name="image"/> as the hot-update assembly into a fresh domain, which replaces the previous one,
     /// and declares to it what the scripts need (<see cref="InitializeScriptDomain"/>). The image must carry a valid
     /// <paramref name="signature"/> under the public key of the settings. A missing or bad signature, or bytes that
-    /// are not an assembly, are logged with the reason and then as a failed load, and fail with
+    /// are not an assembly, and an edition below the highest this device has loaded (<see cref="Key_Edition"/>), are
+    /// logged with the reason and then as a failed load, and fail with
     /// <see cref="InvalidDataException"/>; the fresh domain then stays empty of types and nothing is declared.
     /// </summary>
     public void LoadHotFixAssembly(byte[] image, byte[]? signature) => Load(() => (image, signature));
@@ -103,9 +111,14 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
         try
         {
             var (image, signature) = read();
-            if (!HotFixSignature.Verify(image, signature, ShellSettings.Current.HotFixPublicKey, out var failure))
+            if (!HotFixSignature.Verify(image, signature, ShellSettings.Current.HotFixPublicKey, out var edition, out var failure))
             {
                 throw new InvalidDataException(NotLoaded + failure);
+            }
+            var highest = Preferences.GetInt(Key_Edition, 0);
+            if (edition < highest)
+            {
+                throw new InvalidDataException(NotLoaded + $"it is edition {edition}, older than edition {highest}, which already ran on this device");
             }
             try
             {
@@ -114,6 +127,10 @@ public class ScriptHostManager : Singleton<ScriptHostManager>
             catch (BadImageFormatException e)
             {
                 throw new InvalidDataException(NotLoaded + "the bytes are not a valid assembly (" + e.Message + ")", e);
+            }
+            if (edition > highest)
+            {
+                Preferences.SetInt(Key_Edition, edition);
             }
         }
         catch (Exception e)

@@ -273,8 +273,14 @@ public class GameStart : BehaviourSingleton<GameStart>
         {
             request.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
             request.Timeout = SERVERLISTTIMEOUT;
+            request.MaxResponseBytes = ShellSettings.Current.ServerListMaxBytes;
             yield return request.Send();
-            if (request.Result != WebRequestResult.Success)
+            if (request.Failure == WebFailure.TooLarge)
+            {
+                GLog.E("Server list error:[url:{0} error:{1} ({2})]", url, request.Error, nameof(ShellSettings.ServerListMaxBytes));
+                m_ServerListProblem = ServerListProblem.Invalid;
+            }
+            else if (request.Result != WebRequestResult.Success)
             {
                 GLog.E("Http Error:[url:{0} error:{1}]", url, request.Error);
                 m_ServerListProblem = ServerListProblem.Unreachable;
@@ -282,7 +288,7 @@ public class GameStart : BehaviourSingleton<GameStart>
             else
             {
                 var text = request.Text;
-                GLog.D("获取服务端列表:[url:{0} text:{1}]", url, text);
+                GLog.D("获取服务端列表:[url:{0} text:{1}]", url, LogData.Clip(text));
                 try
                 {
                     m_SetverArrayDispose = SetverArrayDispose.Parse(text);
@@ -308,7 +314,7 @@ public class GameStart : BehaviourSingleton<GameStart>
         {
             return m_ServerListProblem ?? ServerListProblem.Unreachable;
         }
-        return list.hotFix.ContainsKey(Subpackage) ? null : ServerListProblem.NoHotFixUrl;
+        return list.hotFix.TryGetValue(Subpackage, out var url) && url.Length > 0 ? null : ServerListProblem.NoHotFixUrl;
     }
 
     private void OnServerList()
@@ -352,22 +358,64 @@ public class GameStart : BehaviourSingleton<GameStart>
         public Dictionary<string, string> hotFix = [];
 
         /// <summary>
-        /// Maps <paramref name="json"/> onto a new list. Throws <see cref="JsonException"/> when the text is not JSON
-        /// of this shape, including a null document, a null <c>arr</c> or <c>hotFix</c>, or a null server entry,
-        /// which would otherwise surface later as crashes in the update panel.
+        /// Maps <paramref name="json"/> onto a new list and checks it against the limits of
+        /// <see cref="ShellSettings.Current"/>. Throws <see cref="JsonException"/>, with a message that says what is
+        /// wrong, when the text is not JSON of this shape (a null document, a null <c>arr</c> or <c>hotFix</c>, or a null
+        /// server entry, which would otherwise surface later as crashes in the update panel), when it holds more servers
+        /// than <see cref="ShellSettings.ServerListMaxServers"/> or a text longer than
+        /// <see cref="ShellSettings.ServerFieldMaxLength"/>, or when a hot-update URL is not an absolute http or https URL
+        /// or an <c>API_WS</c> not an absolute ws or wss URL. Null texts are read as empty.
         /// </summary>
         public static SetverArrayDispose Parse(string json)
         {
+            var limits = ShellSettings.Current;
             var list = JsonMapper.ToObject<SetverArrayDispose>(json) ?? throw new JsonException("the document is null");
             if (list.arr is null || list.hotFix is null)
             {
                 throw new JsonException("\"arr\" and \"hotFix\" cannot be null");
             }
-            if (Array.IndexOf(list.arr, null) is var index and >= 0)
+            if (list.arr.Length > limits.ServerListMaxServers)
             {
-                throw new JsonException($"server {index} of \"arr\" is null");
+                throw new JsonException($"the list holds {list.arr.Length} servers, more than {limits.ServerListMaxServers} ({nameof(ShellSettings.ServerListMaxServers)})");
             }
+            var maxLength = limits.ServerFieldMaxLength;
+            list.version = Checked(list.version, "\"version\"", maxLength);
+            for (var i = 0; i < list.arr.Length; i++)
+            {
+                var server = list.arr[i] ?? throw new JsonException($"server {i} of \"arr\" is null");
+                server.Check($"server {i} of \"arr\": ", maxLength);
+            }
+            var hotFix = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (channel, url) in list.hotFix)
+            {
+                var where = $"the hot-update URL of channel \"{LogData.Clip(channel, 64)}\"";
+                Checked(channel, "a channel name of \"hotFix\"", maxLength);
+                hotFix[channel] = CheckedUrl(url, where, maxLength, Uri.UriSchemeHttp, Uri.UriSchemeHttps);
+            }
+            list.hotFix = hotFix;
             return list;
+        }
+
+        /// <summary><paramref name="value"/>, or "" for null; refused when longer than <paramref name="maxLength"/>.</summary>
+        internal static string Checked(string? value, string what, int maxLength)
+        {
+            if (value is { } text && text.Length > maxLength)
+            {
+                throw new JsonException($"{what} is {text.Length} characters long, more than {maxLength} ({nameof(ShellSettings.ServerFieldMaxLength)})");
+            }
+            return value ?? "";
+        }
+
+        /// <summary>As <see cref="Checked"/>; a text that is not empty must also be an absolute URL of one of
+        /// <paramref name="schemes"/>, so that no server can point the shell at a local file or another protocol.</summary>
+        internal static string CheckedUrl(string? value, string what, int maxLength, params string[] schemes)
+        {
+            var text = Checked(value, what, maxLength);
+            if (text.Length > 0 && (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || Array.IndexOf(schemes, uri.Scheme) < 0 || !text.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase)))
+            {
+                throw new JsonException($"{what} \"{LogData.Clip(text, 256)}\" is not an absolute {string.Join(" or ", schemes)} URL");
+            }
+            return text;
         }
     }
 
@@ -418,5 +466,24 @@ public class GameStart : BehaviourSingleton<GameStart>
 
         /// <summary>For scripts.</summary>
         public string[] Functions = [];
+
+        /// <summary>Reads null texts as empty and refuses texts over <paramref name="maxLength"/> and a WebSocket
+        /// endpoint that is not an absolute ws or wss URL; <paramref name="where"/> starts each message.</summary>
+        internal void Check(string where, int maxLength)
+        {
+            key = SetverArrayDispose.Checked(key, where + "\"key\"", maxLength);
+            Name = SetverArrayDispose.Checked(Name, where + "\"Name\"", maxLength);
+            ClientVersionSupport = SetverArrayDispose.Checked(ClientVersionSupport, where + "\"ClientVersionSupport\"", maxLength);
+            Filter1 = SetverArrayDispose.Checked(Filter1, where + "\"Filter1\"", maxLength);
+            Filter2 = SetverArrayDispose.Checked(Filter2, where + "\"Filter2\"", maxLength);
+            API = SetverArrayDispose.Checked(API, where + "\"API\"", maxLength);
+            Tag = SetverArrayDispose.Checked(Tag, where + "\"Tag\"", maxLength);
+            API_WS = SetverArrayDispose.CheckedUrl(API_WS, where + "\"API_WS\"", maxLength, "ws", "wss");
+            Functions ??= [];
+            for (var i = 0; i < Functions.Length; i++)
+            {
+                Functions[i] = SetverArrayDispose.Checked(Functions[i], where + $"\"Functions\"[{i}]", maxLength);
+            }
+        }
     }
 }

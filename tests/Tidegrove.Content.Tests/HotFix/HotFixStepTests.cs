@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Tidegrove.Platform.Scripting;
 using Tidegrove.Shell.ScriptHost;
@@ -26,7 +27,8 @@ public sealed class HotFixStepTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("made a new signing key at " + m_Temp["keys/dev.pem"], run.Output);
         var image = File.ReadAllBytes(m_Temp["out/hotfix/HotFixdll.bytes"]);
-        Assert.True(HotFixSignature.Verify(image, File.ReadAllBytes(m_Temp["out/hotfix/HotFixsig.bytes"]), PublicKey(), out var failure), failure);
+        Assert.True(HotFixSignature.Verify(image, File.ReadAllBytes(m_Temp["out/hotfix/HotFixsig.bytes"]), PublicKey(), out var edition, out var failure), failure);
+        Assert.Equal(1, edition);
         var domain = new ScriptDomain();
         domain.LoadAssembly(new MemoryStream(image));
         Assert.NotNull(domain.FindType("HotFix.Sctipts.Main")!.GetMethod("OnMsg", 3));
@@ -91,5 +93,53 @@ public sealed class HotFixStepTests : IDisposable
 
         Assert.False(File.Exists(m_Temp["keys/dev.pem"]));
         Assert.False(Directory.Exists(m_Temp["out/hotfix"]));
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("7", 7)]
+    public void TheSignatureVouchesForTheEditionTheBuildGives(string? option, int expected)
+    {
+        string[] extra = option is null ? ["--hotfix"] : ["--hotfix", "--hotfix-edition", option];
+
+        Assert.Equal(0, Build(extra).ExitCode);
+
+        var image = File.ReadAllBytes(m_Temp["out/hotfix/HotFixdll.bytes"]);
+        var signature = File.ReadAllBytes(m_Temp["out/hotfix/HotFixsig.bytes"]);
+        Assert.True(HotFixSignature.Verify(image, signature, PublicKey(), out var edition, out var failure), failure);
+        Assert.Equal(expected, edition);
+        signature[0] ^= 1;
+        Assert.False(HotFixSignature.Verify(image, signature, PublicKey(), out _, out _));
+    }
+
+    [Fact]
+    public void AnEditionBelowOneIsRefused()
+    {
+        var run = Build("--hotfix", "--hotfix-edition", "0");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--hotfix-edition: error:", run.Error);
+    }
+
+    [Fact]
+    public void APatchSetWhoseScriptsAreOlderThanPublishedScriptsIsRefused()
+    {
+        var scripts = m_Temp.Write("other.dll", [1, 2, 3]);
+        ToolRun Publish(int edition, int set)
+        {
+            Assert.Equal(0, Build("--hotfix", "--hotfix-dll", scripts, "--hotfix-edition", edition.ToString(CultureInfo.InvariantCulture)).ExitCode);
+            return ToolRun.Of("patch", "--files", m_Temp["out/shipped"], "--out", m_Temp["root"], "--version", "1.0.0", "--set", set.ToString(CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal(0, Publish(2, 1).ExitCode);
+        var older = Publish(1, 2);
+        var same = Publish(2, 2);
+        var newer = Publish(3, 3);
+
+        Assert.Equal(1, older.ExitCode);
+        Assert.Contains("the scripts are edition 1, older than edition 2 in patch set 1 of 1.0.0", older.Error);
+        Assert.Equal(0, same.ExitCode);
+        Assert.Equal(0, newer.ExitCode);
+        Assert.Equal(1, Publish(2, 3).ExitCode);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Prefs;
+using Tidegrove.Tests.Shared;
 
 namespace Tidegrove.Platform.Tests.Prefs;
 
@@ -222,5 +223,28 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "child process did not finish");
         Assert.True(process.ExitCode == 0, $"child failed: {error.GetAwaiter().GetResult()}");
         return output.GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void AChangedValueReachesTheFileAtTheEndOfItsFrameAndAnUnchangedOneWritesNothing()
+    {
+        using var engine = new TestEngine("prefs-frame");
+        var store = Path.Combine(engine.DataPath, Preferences.FileName);
+        Preferences.SetString("ServerEvent", "s2");
+        Assert.False(File.Exists(store));
+
+        engine.Engine.Step(1f / 60f);
+        Assert.Contains("s2", File.ReadAllText(store));
+        Assert.False(Preferences.HasUnsavedChanges);
+
+        var written = File.GetLastWriteTimeUtc(store);
+        File.SetLastWriteTimeUtc(store, written.AddHours(-1));
+        Preferences.SetString("ServerEvent", "s2");
+        engine.Engine.Step(1f / 60f);
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(store));
+
+        Preferences.DeleteKey("ServerEvent");
+        engine.Engine.Step(1f / 60f);
+        Assert.DoesNotContain("s2", File.ReadAllText(store));
     }
 }

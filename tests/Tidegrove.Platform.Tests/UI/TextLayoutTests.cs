@@ -27,4 +27,29 @@ public sealed class TextLayoutTests
     {
         Assert.Equal(expected, Break(text, width));
     }
+
+    [Theory]
+    [InlineData("short", 100f, "short")]
+    [InlineData("exactly10!", 100f, "exactly10!")]
+    [InlineData("one line too long", 100f, "one line …")]
+    [InlineData("two\nlines", 100f, "two…")]
+    [InlineData("晨潮之岛的第一区服务器", 50f, "晨潮之岛…")]
+    [InlineData("abc", 5f, "…")]
+    [InlineData("a\U0001F600bcdef", 30f, "a…")]
+    public void EllipsizeKeepsOneLineAndCutsWhatDoesNotFitWithAMark(string text, float width, string expected)
+    {
+        Assert.Equal(expected, TextLayout.Ellipsize(text, width, static (_, _, length) => length * 10f));
+    }
+
+    [Fact]
+    public void EllipsizeMeasuresAMegabyteNameOnlyAFewTimes()
+    {
+        var measured = 0;
+        var name = new string('x', 1 << 20);
+
+        var shown = TextLayout.Ellipsize(name, 200f, (_, _, length) => { measured++; return length * 10f; });
+
+        Assert.Equal(new string('x', 19) + "…", shown);
+        Assert.True(measured < 30, measured + " measurements");
+    }
 }

@@ -268,4 +268,27 @@ public sealed class WebRequestTests : EngineFixture, IAsyncLifetime
             Seen = request.Text;
         }
     }
+
+    // The limit holds whether the length is announced (refused before reading) or only found while reading.
+    [Theory]
+    [InlineData("/bytes/", 100_000, 99_999, WebFailure.TooLarge)]
+    [InlineData("/chunked/", 100_000, 99_999, WebFailure.TooLarge)]
+    [InlineData("/bytes/", 100_000, 100_000, WebFailure.None)]
+    [InlineData("/chunked/", 100_000, 100_000, WebFailure.None)]
+    public void ABodyPastItsLimitEndsTheRequestAsTooLarge(string path, int length, long limit, WebFailure failure)
+    {
+        using var request = WebRequest.Get(m_Server.Url + path + length);
+        request.MaxResponseBytes = limit;
+        request.Send();
+
+        Assert.True(Engine.StepUntil(() => request.IsDone, s_RealCap));
+
+        Assert.Equal(failure, request.Failure);
+        Assert.Equal(failure == WebFailure.None ? length : 0, request.Data.Length);
+        if (failure == WebFailure.TooLarge)
+        {
+            Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+            Assert.Contains(limit.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Error);
+        }
+    }
 }

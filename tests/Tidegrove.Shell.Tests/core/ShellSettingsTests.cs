@@ -32,4 +32,23 @@ public class ShellSettingsTests
 
         Assert.StartsWith(Path.Combine(folder, ShellSettings.FileName) + ": error:", error.Message);
     }
+
+    [Fact]
+    public void LimitsAreWholeNumbersFromTheFileTheEnvironmentOrTheCommandLine()
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        File.WriteAllText(Path.Combine(folder, ShellSettings.FileName), """{"ServerListMaxServers":50,"LogMaxDataLength":70}""");
+        var environment = new Hashtable { ["TIDEGROVE_LOG_MAX_DATA_LENGTH"] = "80" };
+
+        var settings = ShellSettings.Load(folder, environment, ["--web-socket-max-message-bytes", "1024"]);
+
+        Assert.Equal((50, 80, 1024), (settings.ServerListMaxServers, settings.LogMaxDataLength, settings.WebSocketMaxMessageBytes));
+        Assert.Equal(new ShellSettings().ServerListMaxBytes, settings.ServerListMaxBytes);
+        Assert.Contains("--server-list-max-bytes", ShellSettings.OptionNames);
+        foreach (var bad in new[] { "many", "0", "-3" })
+        {
+            var error = Assert.Throws<InvalidDataException>(() => ShellSettings.Load(folder, new Hashtable(), ["--server-list-max-servers", bad]));
+            Assert.StartsWith("--server-list-max-servers: error:", error.Message);
+        }
+    }
 }

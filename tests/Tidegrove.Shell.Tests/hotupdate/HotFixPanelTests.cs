@@ -2,6 +2,7 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.UI;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.UI;
 
@@ -53,19 +54,6 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.False(PromptShown);
         Assert.False(Panel.m_Slider!.ActiveSelf);
         Assert.True(Panel.m_BtnAffirm!.SceneObject.ActiveSelf);
-    }
-
-    [Theory]
-    [InlineData("1.2.3", 100020003L)]
-    [InlineData("1.10.0", 100100000L)]
-    [InlineData("2.0.15.7", 200000015L)]
-    [InlineData("1.2", null)]
-    [InlineData("1.x.3", null)]
-    [InlineData("1.-2.3", null)]
-    [InlineData("", null)]
-    public void VersionKeysNeedThreeWholeNumbers(string version, long? key)
-    {
-        Assert.Equal(key, HotFixPanel.TryVersionKey(version, out var value) ? value : null);
     }
 
     [Theory]
@@ -175,6 +163,51 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
         Assert.Equal(Text(26), Panel.m_SliderTopText!.Content);
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(DownLoadPath, "bad.ab")));
+    }
+
+    [Fact]
+    public async Task AManifestThatDoesNotParseSaysSoAndOffersANewCheck()
+    {
+        var path = Path.Combine(PatchRoot, "Tidegrove", "AndroidServerInfo.html");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "<ServerInfo><GameVersion>");
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+
+        Assert.Equal((Text(29), Text(ShellTexts.ManifestMalformed), true, true), Prompt);
+        Assert.NotEqual(Text(30), Text(ShellTexts.ManifestMalformed));
+    }
+
+    [Fact]
+    public async Task ScriptsThatCannotStartEndInAPromptWhoseRetryChecksAgain()
+    {
+        // The content of this fixture carries no scripts: the script host refuses to start, as for a bad signature.
+        WriteManifest(("1.0.0", [new Pathces { Version = 1, Files = [] }]));
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+
+        Assert.Equal((Text(ShellTexts.ScriptsRefusedTitle), Text(ShellTexts.ScriptsRefused), true, true), Prompt);
+        Assert.Contains(Log.Errors, e => e.StartsWith("hot-update assembly not loaded: ", StringComparison.Ordinal));
+        var checks = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+        Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(Text(ShellTexts.ScriptsRefusedTitle), Prompt.Title);
+    }
+
+    [Fact]
+    public async Task ALongListOfFailedNamesIsCutSoThePromptKeepsItsButtons()
+    {
+        var names = string.Concat(Enumerable.Range(0, 5000).Select(i => "file" + i + ".ab;"));
+        await Boot(Entry("only", 1));
+
+        Panel.ItemError(names);
+
+        Assert.True(Prompt.Text.Length < HotFixPanel.MaxShownNames + Text(32).Length);
+        Assert.Contains(names[..HotFixPanel.MaxShownNames] + "…", Prompt.Text);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Tidegrove.Platform.Logging;
+using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Shell.ScriptHost;
 
@@ -58,7 +59,7 @@ public class HotFixAssemblyVerificationTests : ScriptEngineFixture
             case "other key":
                 using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
                 {
-                    signature = HotFixSignature.Sign(image, other);
+                    signature = HotFixSignature.Sign(image, 1, other);
                 }
                 break;
             case "missing":
@@ -105,7 +106,33 @@ public class HotFixAssemblyVerificationTests : ScriptEngineFixture
         using var p384 = ECDsa.Create(ECCurve.NamedCurves.nistP384);
         var image = s_Image.Value;
 
-        Assert.False(HotFixSignature.Verify(image, HotFixSignature.Sign(image, p384), Convert.ToBase64String(p384.ExportSubjectPublicKeyInfo()), out var failure));
+        var signature = new byte[68];
+        signature[0] = 1;
+        Assert.False(HotFixSignature.Verify(image, signature, Convert.ToBase64String(p384.ExportSubjectPublicKeyInfo()), out _, out var failure));
         Assert.Contains("not a P-256 key", failure);
+    }
+
+    [Fact]
+    public void AnEditionOlderThanOneThatRanIsRefusedAndANewerOneIsTakenAndRemembered()
+    {
+        Singleton<ScriptHostManager>.ResetForTests();
+        TestScripts.Trust();
+        var image = s_Image.Value;
+        ScriptHostManager.Instance.LoadHotFixAssembly(image, TestScripts.Sign(image, 2));
+        Assert.Equal(2, Preferences.GetInt(ScriptHostManager.Key_Edition));
+
+        var older = Assert.Throws<InvalidDataException>(() => ScriptHostManager.Instance.LoadHotFixAssembly(image, TestScripts.Sign(image, 1)));
+        Assert.Contains("edition 1, older than edition 2", older.Message);
+        Assert.Empty(ScriptHostManager.Instance.ScriptDomain!.LoadedTypes);
+
+        // The edition is inside the signature: raising the number of an old signature by hand breaks it.
+        var raised = TestScripts.Sign(image, 1);
+        raised[0] = 9;
+        Assert.Contains("does not match", Assert.Throws<InvalidDataException>(() => ScriptHostManager.Instance.LoadHotFixAssembly(image, raised)).Message);
+
+        ScriptHostManager.Instance.LoadHotFixAssembly(image, TestScripts.Sign(image, 2));
+        ScriptHostManager.Instance.LoadHotFixAssembly(image, TestScripts.Sign(image, 3));
+        Assert.NotNull(ScriptHostManager.Instance.ScriptDomain!.FindType("HotFix.Sctipts.Main"));
+        Assert.Equal(3, Preferences.GetInt(ScriptHostManager.Key_Edition));
     }
 }

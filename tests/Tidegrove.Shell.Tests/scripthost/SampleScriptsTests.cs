@@ -34,7 +34,7 @@ public class SampleScriptsTests : ScriptEngineFixture
         Assert.Equal(isStatic, method.IsStatic);
     }
 
-    /// <summary>The sample's sources built as a patch edition, as the patch set's build of them is.</summary>
+    /// <summary>The sample's sources built as a patch edition, as the patch set's build of them is (with the project's implicit usings).</summary>
     private static byte[] PatchEdition()
     {
         var root = AppContext.BaseDirectory;
@@ -46,7 +46,11 @@ public class SampleScriptsTests : ScriptEngineFixture
         const string build = """
             global using System;
             global using System.Collections.Generic;
+            global using System.IO;
             global using System.Linq;
+            global using System.Net.Http;
+            global using System.Threading;
+            global using System.Threading.Tasks;
             [assembly: System.Reflection.AssemblyMetadata("Edition", "patch1")]
             """;
         return TestScripts.Compile("HotFix", [build, .. sources]);

@@ -18,7 +18,7 @@ internal static class TestScripts
 
     public static byte[] Compile(string assemblyName, params string[] sources) => ScriptCompiler.Compile(assemblyName, sources);
 
-    public static byte[] Sign(byte[] image) => HotFixSignature.Sign(image, Key);
+    public static byte[] Sign(byte[] image, int edition = 1) => HotFixSignature.Sign(image, edition, Key);
 
     /// <summary>Makes the shell trust assemblies signed with <see cref="Key"/>.</summary>
     public static void Trust() => ShellSettings.Current.HotFixPublicKey = PublicKey;

@@ -41,8 +41,8 @@ public sealed class ServerListParseTests
     [Theory]
     [InlineData("{}", 0, 0, "")]
     [InlineData("""{"arr":[{"key":"a"}]}""", 1, 0, "a")]
-    [InlineData("""{"hotFix":{"LC":"u"}}""", 0, 1, "")]
-    [InlineData("""{"Arr":[{"key":"a"}],"HotFix":{"LC":"u"},"Version":"9"}""", 0, 0, "")]
+    [InlineData("""{"hotFix":{"LC":"http://u"}}""", 0, 1, "")]
+    [InlineData("""{"Arr":[{"key":"a"}],"HotFix":{"LC":"http://u"},"Version":"9"}""", 0, 0, "")]
     [InlineData("""{"arr":[{"Key":"a","KEY":"b","name":"n"}]}""", 1, 0, "")]
     [InlineData("""{"extra":{"deep":[1,2,{"x":null}]},"arr":[{"key":"a","newField":[true],"Offline":1}],"more":1}""", 1, 0, "a")]
     public void MissingAndUnknownMembers(string json, int servers, int channels, string firstKey)
@@ -62,10 +62,10 @@ public sealed class ServerListParseTests
     [Fact]
     public void ChannelKeysAreCaseSensitive()
     {
-        var list = SetverArrayDispose.Parse("""{"hotFix":{"lc":"lower","LC":"upper"}}""");
+        var list = SetverArrayDispose.Parse("""{"hotFix":{"lc":"http://lower","LC":"https://upper"}}""");
 
-        Assert.Equal("upper", list.hotFix["LC"]);
-        Assert.Equal("lower", list.hotFix["lc"]);
+        Assert.Equal("https://upper", list.hotFix["LC"]);
+        Assert.Equal("http://lower", list.hotFix["lc"]);
     }
 
     [Theory]
@@ -84,5 +84,50 @@ public sealed class ServerListParseTests
     public void TextThatIsNotAServerListIsRefused(string json)
     {
         Assert.ThrowsAny<JsonException>(() => SetverArrayDispose.Parse(json));
+    }
+
+    [Fact]
+    public void NullTextsAreReadAsEmpty()
+    {
+        var list = SetverArrayDispose.Parse("""
+            {"version":null,"arr":[{"key":null,"Name":null,"ClientVersionSupport":null,"Filter1":null,"Filter2":null,
+              "API_WS":null,"API":null,"Tag":null,"Functions":["a",null]},{"key":"b","Functions":null}],"hotFix":{"LC":null}}
+            """);
+
+        var first = list.arr[0];
+        Assert.Equal(["", "", "", "", "", "", "", "", ""], new[] { list.version, first.key, first.Name, first.ClientVersionSupport, first.Filter1, first.Filter2, first.API_WS, first.API, first.Tag });
+        Assert.Equal(["a", ""], first.Functions);
+        Assert.Empty(list.arr[1].Functions);
+        Assert.Equal("", list.hotFix["LC"]);
+    }
+
+    // What a server may point the shell at: hot-update URLs are absolute http or https, the WebSocket endpoint
+    // absolute ws or wss; local paths, other protocols and relative addresses are refused with what is wrong.
+    [Theory]
+    [InlineData("""{"hotFix":{"LC":"/etc"}}""", "is not an absolute http or https URL")]
+    [InlineData("""{"hotFix":{"LC":"file:///etc"}}""", "is not an absolute http or https URL")]
+    [InlineData("""{"hotFix":{"LC":"ftp://127.0.0.1/patches"}}""", "is not an absolute http or https URL")]
+    [InlineData("""{"hotFix":{"LC":"patches/here"}}""", "is not an absolute http or https URL")]
+    [InlineData("""{"hotFix":{"PRECEDE":"ws://127.0.0.1/patches"}}""", "is not an absolute http or https URL")]
+    [InlineData("""{"hotFix":{"LC":"C:\\patches"}}""", "is not an absolute http or https URL")]
+    [InlineData("""{"arr":[{"key":"a","API_WS":"http://127.0.0.1/ws"}]}""", "is not an absolute ws or wss URL")]
+    [InlineData("""{"arr":[{"key":"a","API_WS":"/ws"}]}""", "is not an absolute ws or wss URL")]
+    public void AddressesThatAreNotWebUrlsAreRefused(string json, string message)
+    {
+        Assert.Contains(message, Assert.ThrowsAny<JsonException>(() => SetverArrayDispose.Parse(json)).Message);
+    }
+
+    [Fact]
+    public void ListsPastTheLimitsAreRefusedWithTheSettingNamed()
+    {
+        var limits = ShellSettings.Current;
+        var servers = string.Join(",", Enumerable.Range(0, limits.ServerListMaxServers + 1).Select(i => $$"""{"key":"k{{i}}"}"""));
+        var name = new string('名', limits.ServerFieldMaxLength + 1);
+
+        Assert.Contains(nameof(ShellSettings.ServerListMaxServers), Assert.ThrowsAny<JsonException>(() => SetverArrayDispose.Parse($$"""{"arr":[{{servers}}]}""")).Message);
+        var tooLong = Assert.ThrowsAny<JsonException>(() => SetverArrayDispose.Parse($$"""{"arr":[{"key":"a"},{"key":"b","Name":"{{name}}"}]}"""));
+        Assert.Contains("server 1 of \"arr\": \"Name\" is " + name.Length + " characters long", tooLong.Message);
+        Assert.Contains(nameof(ShellSettings.ServerFieldMaxLength), tooLong.Message);
+        Assert.Equal(name[..^1], SetverArrayDispose.Parse($$"""{"arr":[{"key":"a","Name":"{{name[..^1]}}"}]}""").arr[0].Name);
     }
 }

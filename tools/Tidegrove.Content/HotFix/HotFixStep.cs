@@ -8,7 +8,8 @@ using Tidegrove.Shell.ScriptHost;
 namespace Tidegrove.Content.HotFix;
 
 /// <summary>
-/// With "--hotfix": signs the compiled hot-update assembly and hands it, with its signature, to the bundle step as
+/// With "--hotfix": signs the compiled hot-update assembly at its edition ("--hotfix-edition N", 1 by default; a
+/// number raised with every release of the scripts) and hands it, with its signature, to the bundle step as
 /// the raw-bytes assets the shell loads; writes the public key into the settings file placed beside the apps.
 /// The assembly is the sample scripts built with this tool (or "--hotfix-dll FILE"); the settings file is
 /// "tidegrove.settings.json" in the output folder (or "--settings FILE"), other settings in it are kept.
@@ -32,6 +33,11 @@ public sealed class HotFixStep : IBuildStep
         {
             throw new ContentException(assembly, "no such hot-update assembly");
         }
+        var edition = context.Options.Integer("--hotfix-edition", 1);
+        if (edition < 1)
+        {
+            throw new ContentException("--hotfix-edition", "the edition of the scripts must be a whole number from 1 up");
+        }
         var keyFile = HotFixKey.PathFor(context.Options);
         using var key = HotFixKey.LoadOrCreate(keyFile, out var created);
         context.Output.WriteLine((created ? "made a new signing key at " : "signing with ") + keyFile);
@@ -42,13 +48,13 @@ public sealed class HotFixStep : IBuildStep
         var dll = Path.Combine(folder, Path.GetFileName(ScriptHostManager.DLLPATH));
         var signature = Path.Combine(folder, Path.GetFileName(ScriptHostManager.SIGPATH));
         File.WriteAllBytes(dll, image);
-        File.WriteAllBytes(signature, HotFixSignature.Sign(image, key));
+        File.WriteAllBytes(signature, HotFixSignature.Sign(image, edition, key));
         context.GeneratedAssets[ScriptHostManager.DLLPATH] = dll;
         context.GeneratedAssets[ScriptHostManager.SIGPATH] = signature;
 
         var settings = Path.GetFullPath(context.Options.Optional("--settings") ?? Path.Combine(context.OutputFolder, ShellSettings.FileName));
         WritePublicKey(settings, HotFixKey.PublicKeyOf(key));
-        context.Output.WriteLine($"signed {assembly} ({image.Length} bytes); public key in {settings}");
+        context.Output.WriteLine($"signed {assembly} ({image.Length} bytes) as edition {edition}; public key in {settings}");
     }
 
     private static void WritePublicKey(string settings, string publicKey)

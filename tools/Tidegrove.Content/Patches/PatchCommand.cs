@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Tidegrove.Content.Cli;
+using Tidegrove.Content.HotFix;
 using Tidegrove.Shell.HotUpdate;
 
 namespace Tidegrove.Content.Patches;
@@ -37,6 +38,9 @@ public sealed partial class PatchCommand : IContentCommand
             throw new ContentException("--set", "the patch-set number (0 or more) is required");
         }
         var platform = options.Optional("--platform", "Android");
+        var manifestPath = Path.Combine(root, ManifestFile.RelativePath);
+        var manifest = ManifestFile.Load(manifestPath);
+        RefuseOlderScripts(files, root, version, manifest);
         var record = BuildRecord.Open(root);
         var patchSet = new Pathces { Version = set, Des = options.Optional("--des", "") };
         var sources = Directory.GetFiles(files).Where(file => Path.GetFileName(file) != BuildRecord.FileName).Order(StringComparer.Ordinal).ToArray();
@@ -72,8 +76,6 @@ public sealed partial class PatchCommand : IContentCommand
             });
             progress.Step(name);
         }
-        var manifestPath = Path.Combine(root, ManifestFile.RelativePath);
-        var manifest = ManifestFile.Load(manifestPath);
         var entry = manifest.GameVersion?.FirstOrDefault(v => v.Version == version);
         if (entry is null)
         {
@@ -126,6 +128,29 @@ public sealed partial class PatchCommand : IContentCommand
             else if (md5 != file.Md5 && shipped is null)
             {
                 yield return $"{name}: warning: patch set {next.Version} replaces set {previous.Version}'s {name}; without --against the tool cannot tell newer content from a fresh build of the shipped one";
+            }
+        }
+    }
+
+    /// <summary>
+    /// Refuses to publish scripts of a lower edition than scripts already published for <paramref name="version"/>
+    /// (the set replaced included): players who ran the newer edition would refuse the set, and the others would be
+    /// rolled back to the older scripts.
+    /// </summary>
+    private static void RefuseOlderScripts(string files, string root, string version, ServerInfo manifest)
+    {
+        if (PublishedEdition.In(files) is not { } edition)
+        {
+            return;
+        }
+        var published = manifest.GameVersion?.FirstOrDefault(v => v.Version == version)?.Pathces ?? [];
+        foreach (var set in published)
+        {
+            var folder = Path.Combine(root, "Tidegrove", "Patches", version, set.Version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (PublishedEdition.In(folder) is { } earlier && earlier > edition)
+            {
+                throw new ContentException(files, $"the scripts are edition {edition}, older than edition {earlier} in patch set {set.Version} of {version}; "
+                    + "build them with a --hotfix-edition of at least " + earlier);
             }
         }
     }

@@ -83,6 +83,18 @@ public sealed class FileLogger
         }
     }
 
+    /// <summary>Hands the buffered text to the file, so that it survives the process being killed. Any thread.</summary>
+    public void Flush()
+    {
+        lock (m_Gate)
+        {
+            if (!m_Closed && fileWriter is { BaseStream: { CanWrite: true } })
+            {
+                fileWriter.Flush();
+            }
+        }
+    }
+
     /// <summary>Closes the open file, if any, and opens the file of the current local date for appending.</summary>
     public void StartNewFile()
     {

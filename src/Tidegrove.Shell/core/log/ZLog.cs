@@ -8,12 +8,18 @@ namespace ZTools;
 /// <summary>
 /// The daily file log: while this component exists, every console message it accepts except warnings is appended
 /// to today's file in <see cref="LogPath"/>, whichever thread logged it. Files older than the last
-/// <see cref="SaveDays"/> days are pruned when a file is opened.
+/// <see cref="SaveDays"/> days are pruned when a file is opened. Lines are buffered and handed to the file at least
+/// every <see cref="FLUSHSECONDS"/> of the engine's real-time clock, so a crash loses at most the last second.
 /// </summary>
 public sealed class ZLog : Behaviour
 {
     /// <summary>Days of files kept: today's and the 14 before it.</summary>
     public static int SaveDays = 15;
+
+    /// <summary>Longest time, in seconds, a written line waits in the buffer while the game runs.</summary>
+    public const double FLUSHSECONDS = 1.0;
+
+    private double m_LastFlush;
 
     private volatile FileLogger? m_FileLogger;
 
@@ -45,6 +51,16 @@ public sealed class ZLog : Behaviour
             return;
         }
         ConsoleLog.MessageReceivedThreaded += LogMessage;
+    }
+
+    protected override void Update()
+    {
+        var now = GameTime.RealtimeSinceStartupAsDouble;
+        if (now - m_LastFlush >= FLUSHSECONDS)
+        {
+            m_LastFlush = now;
+            m_FileLogger?.Flush();
+        }
     }
 
     protected override void OnDestroy()

@@ -113,4 +113,26 @@ public sealed class ZLogTests : ShellEngineFixture
         }
         Assert.Equal(threads * perThread, seen.Count);
     }
+
+    [Fact]
+    public void WrittenLinesReachTheFileWithinASecondWhileTheGameRuns()
+    {
+        var log = AddLog();
+        Engine.Step(1f / 60f);
+        GLog.D("picked server s2");
+        Assert.DoesNotContain("picked server s2", ReadShared());
+
+        Engine.Step(0.5f);
+        Engine.Step(0.5f);
+
+        Assert.Contains("[Debug] picked server s2", ReadShared());
+        Assert.DoesNotContain("System Shutdown", ReadShared());
+        SceneObject.DestroyImmediate(log.SceneObject);
+    }
+
+    private string ReadShared()
+    {
+        using var stream = new FileStream(TodaysFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
 }
