@@ -58,7 +58,7 @@ public sealed class EmbeddedServers : IAsyncDisposable
     }
 
     /// <summary>One line per server, for the program's start-up output.</summary>
-    public IEnumerable<string> Describe() => m_Started.Select(s => s.Title + ": " + s.Url);
+    public IEnumerable<string> Describe() => m_Started.Select(s => s.Title + ": " + s.EndpointUrl);
 
     /// <summary>Stops every started server (the list first, so no client is sent to a server that is going away).</summary>
     public async ValueTask DisposeAsync()
