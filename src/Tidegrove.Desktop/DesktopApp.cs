@@ -19,6 +19,9 @@ namespace Tidegrove.Desktop;
 /// </summary>
 public static class DesktopApp
 {
+    /// <summary>Printed once the first frame a "--startup-probe" waits for has been drawn.</summary>
+    public const string StartupProbeLine = "startup: first frame";
+
     public static int Run(LaunchContext context) => Run(context, null);
 
     /// <summary>As <see cref="Run(LaunchContext)"/>, letting <paramref name="instrument"/> watch the window and the
@@ -33,6 +36,14 @@ public static class DesktopApp
             autoplay ? AutoplayRun.Width : DesktopWindow.DefaultWidth,
             autoplay ? AutoplayRun.Height : DesktopWindow.DefaultHeight,
             "潮汐岛 Tidegrove");
+        if (context.StartupProbe == StartupProbe.EmptyWindow)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            Console.WriteLine(StartupProbeLine);
+            return 0;
+        }
         var engine = Engine.Start(new EngineOptions
         {
             PersistentDataPath = context.DataFolder,
@@ -69,6 +80,17 @@ public static class DesktopApp
                 overlay.SetActive(!overlay.ActiveSelf);
             }
         };
+        if (context.StartupProbe == StartupProbe.Panel)
+        {
+            window.FrameEnded += _ =>
+            {
+                if (start.m_HotFixPanel is { SceneObject.ActiveInHierarchy: true } && !GameApplication.IsQuitRequested)
+                {
+                    Console.WriteLine(StartupProbeLine);
+                    GameApplication.Quit();
+                }
+            };
+        }
         instrument?.Invoke(window, start);
         window.Draw += () =>
         {

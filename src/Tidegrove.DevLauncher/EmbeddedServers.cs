@@ -1,5 +1,6 @@
 using Tidegrove.Servers;
 using Tidegrove.Servers.Game;
+using Tidegrove.Servers.Game.Islands;
 using Tidegrove.Servers.Patches;
 using Tidegrove.Servers.ServerList;
 
@@ -36,11 +37,12 @@ public sealed class EmbeddedServers : IAsyncDisposable
 
     /// <summary>Starts the three servers; on a failure the ones already started are stopped again.</summary>
     /// <param name="patchRoot">The folder the "patch" command published into.</param>
+    /// <param name="islands">The game server's island keeping (closed with the server), or null for a server that only acknowledges.</param>
     /// <param name="cancellationToken">Stops the start-up; the servers already started are stopped again.</param>
-    public static async Task<EmbeddedServers> StartAsync(string patchRoot, CancellationToken cancellationToken = default)
+    public static async Task<EmbeddedServers> StartAsync(string patchRoot, IslandService? islands = null, CancellationToken cancellationToken = default)
     {
         var patches = new PatchServer(patchRoot) { BytesPerSecond = PatchBytesPerSecond };
-        var game = new GameWebSocketServer();
+        var game = new GameWebSocketServer(0, islands);
         var servers = new EmbeddedServers(patches, game, new ServerListServer("{}"));
         try
         {

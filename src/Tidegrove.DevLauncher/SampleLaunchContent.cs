@@ -1,4 +1,6 @@
 using Tidegrove.Desktop.Launch;
+using Tidegrove.Servers.Game.Islands;
+using Tidegrove.Servers.Serve;
 using Tidegrove.Shell;
 
 namespace Tidegrove.DevLauncher;
@@ -28,7 +30,7 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
             output.WriteLine("a server list is given: no embedded servers start");
             return new LaunchContent { ShippedFolder = content.ShippedFolder, BuiltinFolder = content.BuiltinFolder };
         }
-        var servers = EmbeddedServers.StartAsync(content.PatchRoot).GetAwaiter().GetResult();
+        var servers = EmbeddedServers.StartAsync(content.PatchRoot, SampleIslands(repository)).GetAwaiter().GetResult();
         foreach (var line in servers.Describe())
         {
             output.WriteLine(line);
@@ -42,6 +44,14 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
             Running = new Stopping(servers),
         };
     }
+
+    /// <summary>
+    /// The embedded game server keeps the players' islands in the repository's ignored ".data/game" folder, apart from
+    /// any player's data folder, and checks requests against the sample game's tables.
+    /// </summary>
+    private static IslandService SampleIslands(string repository) => new(
+        IslandStore.Open(Path.Combine(repository, ".data", "game", ServeCommand.IslandDatabaseName)),
+        IslandRules.Load(Path.Combine(repository, "content", "sample", "tables")));
 
     /// <summary>Stops the servers when the launch is done with them.</summary>
     private sealed class Stopping(EmbeddedServers servers) : IDisposable

@@ -20,7 +20,7 @@ public sealed class EmbeddedServersTests : IDisposable
         await File.WriteAllTextAsync(Path.Combine(m_PatchRoot, "Tidegrove", "AndroidServerInfo.html"), "<ServerInfo/>");
         using var timeout = new CancellationTokenSource(s_Cap);
         using var http = new HttpClient();
-        await using var servers = await EmbeddedServers.StartAsync(m_PatchRoot, timeout.Token);
+        await using var servers = await EmbeddedServers.StartAsync(m_PatchRoot, cancellationToken: timeout.Token);
 
         var list = GameStart.SetverArrayDispose.Parse(await http.GetStringAsync(servers.ServerListUrl, timeout.Token));
 
@@ -59,7 +59,7 @@ public sealed class EmbeddedServersTests : IDisposable
     {
         using var timeout = new CancellationTokenSource(s_Cap);
         using var http = new HttpClient();
-        var servers = await EmbeddedServers.StartAsync(m_PatchRoot, timeout.Token);
+        var servers = await EmbeddedServers.StartAsync(m_PatchRoot, cancellationToken: timeout.Token);
         var urls = new[] { servers.ServerListUrl, servers.Patches.Url + "/", servers.Game.Url.Replace("ws://", "http://", StringComparison.Ordinal) };
 
         await servers.DisposeAsync();

@@ -6,6 +6,7 @@ using Tidegrove.Content.Cli;
 using Tidegrove.Content.HotFix;
 using Tidegrove.Content.Language;
 using Tidegrove.Content.Patches;
+using Tidegrove.Content.Place;
 using Tidegrove.Content.Tables;
 
 namespace Tidegrove.Content;
@@ -41,6 +42,7 @@ public static class Program
     [
         new BuildCommand(BuildSteps),
         new PatchCommand(),
+        new PlaceCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -39,6 +39,9 @@ public sealed record LaunchContext
     /// <summary>The screenshot folder of the scripted run, or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
 
+    /// <summary>Which first frame ends a measured start; <see cref="StartupProbe.None"/> for a normal run.</summary>
+    public StartupProbe StartupProbe { get; init; }
+
     /// <summary>True when the window shows the component gallery instead of the update panel.</summary>
     public bool Gallery { get; init; }
 

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
                               exit 0 once the scripts have started (with --gallery: play every page of the gallery)
           --gallery           show the gallery of user-interface components with sample data instead of the update
                               panel (it talks to no server)
+          --startup-probe WHAT  print "startup: first frame" and exit once the first frame of WHAT is drawn: "panel"
+                              (the update panel) or "empty" (an empty window, before anything starts); for measuring
           --help              print this and exit
         settings options (override tidegrove.settings.json and TIDEGROVE_* variables):
         """;
@@ -29,6 +31,9 @@ public sealed record LaunchOptions
 
     /// <summary>The screenshot folder of the scripted run (a full path), or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
+
+    /// <summary>Which first frame ends a measured start, or <see cref="StartupProbe.None"/> for a normal run.</summary>
+    public StartupProbe StartupProbe { get; init; }
 
     /// <summary>The settings options given, as name/value pairs in order, for <see cref="ShellSettings.Load"/>
     /// ("--server-list" is passed on as "--server-list-url").</summary>
@@ -55,6 +60,7 @@ public sealed record LaunchOptions
     {
         string? data = null;
         string? autoplay = null;
+        var probe = StartupProbe.None;
         var gallery = false;
         var settings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -74,7 +80,7 @@ public sealed record LaunchOptions
                 gallery = true;
                 continue;
             }
-            var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" || ShellSettings.OptionNames.Contains(name);
+            var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" or "--startup-probe" || ShellSettings.OptionNames.Contains(name);
             if (!known)
             {
                 throw new LaunchOptionsException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{name}' (options are --name VALUE)");
@@ -101,6 +107,14 @@ public sealed record LaunchOptions
                 case "--autoplay":
                     autoplay = value;
                     break;
+                case "--startup-probe":
+                    probe = value switch
+                    {
+                        "panel" => StartupProbe.Panel,
+                        "empty" => StartupProbe.EmptyWindow,
+                        _ => throw new LaunchOptionsException($"--startup-probe '{value}' is neither \"panel\" nor \"empty\""),
+                    };
+                    break;
                 default:
                     settings.Add(name);
                     settings.Add(value);
@@ -113,6 +127,7 @@ public sealed record LaunchOptions
             AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
             Gallery = gallery,
             SettingsArguments = settings,
+            StartupProbe = probe,
         };
     }
 

@@ -67,6 +67,7 @@ public static class Launcher
                 ServerListUrl = serverList.Url,
                 ServerListSource = serverList.Source,
                 AutoplayFolder = options.AutoplayFolder,
+                StartupProbe = options.StartupProbe,
                 Gallery = options.Gallery,
                 Settings = settings,
             };
