@@ -8,6 +8,7 @@ using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Loop;
 using Tidegrove.Screens;
 using Tidegrove.Shell;
+using Tidegrove.Shell.Log;
 
 namespace Tidegrove.Desktop;
 
@@ -30,6 +31,7 @@ public static class DesktopApp
     {
         ArgumentNullException.ThrowIfNull(context);
         ConsoleLog.EchoToStandardStreams = true;
+        ConsoleLog.EchoDetails = context.Verbose;
         ShellSettings.Current = context.Settings;
         var autoplay = context.AutoplayFolder != null;
         using var window = new DesktopWindow(
@@ -53,7 +55,8 @@ public static class DesktopApp
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
-        ConsoleLog.Log("server list " + context.ServerListUrl + " from " + context.ServerListSource);
+        // For the log file; the launch has already printed it on the console.
+        GLog.D("server list {0} from {1}", context.ServerListUrl, context.ServerListSource);
         using var fonts = new FontCache(FontLocator.FindChinese(ShellSettings.Current.FontPath), FontLocator.FindLatin());
         if (!fonts.HasChinese)
         {

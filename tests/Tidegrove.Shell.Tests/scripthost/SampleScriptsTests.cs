@@ -64,6 +64,8 @@ public class SampleScriptsTests : ScriptEngineFixture
     {
         var settings = ShellSettings.Current;
         ShellSettings.Current = new ShellSettings { Language = language };
+        // No table loaded: the caption comes from the shell's texts of the run's language.
+        Singleton<Tidegrove.Shell.Data.LanguageManager>.ResetForTests();
         try
         {
             TakeOver(patchEdition, expectedCaption);
