@@ -14,6 +14,7 @@ public static class Program
         ["bundle-load"] = BundleLoadBenchmark.Run,
         ["async-budget"] = AsyncBudgetBenchmark.Run,
         ["panel-frames"] = PanelFramesBenchmark.Run,
+        ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
     };
 

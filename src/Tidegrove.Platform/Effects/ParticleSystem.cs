@@ -8,6 +8,9 @@ namespace Tidegrove.Platform.Effects;
 /// </summary>
 public class ParticleSystem : Component
 {
+    /// <summary>How particles start, where they come from and how they move.</summary>
+    public ParticleSettings Settings { get; } = new();
+
     /// <summary>Whether the system is playing (emitting).</summary>
     public bool IsPlaying { get; private set; }
 

@@ -23,6 +23,9 @@ public sealed class WebSocketClient : IFrameTicker
     /// <summary>How long a close handshake may wait for the server's answering close frame.</summary>
     private static readonly TimeSpan s_CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>Bytes asked of the socket per receive.</summary>
+    private const int ReceiveChunk = 4096;
+
     /// <summary>The close code reported when a close frame carried none.</summary>
     public const int NoStatusCode = (int)WebSocketCloseStatus.Empty;
 
@@ -84,6 +87,13 @@ public sealed class WebSocketClient : IFrameTicker
     /// </summary>
     public bool KeepAlive { get; set; }
 
+    /// <summary>
+    /// Largest message received, in bytes; 0 (the default) for no limit. A longer message is not kept: the client
+    /// closes the connection with 1009 (message too big) and reports <see cref="Closed"/> with that code, so one
+    /// message cannot take the process's memory. Set before <see cref="Open"/>.
+    /// </summary>
+    public int MaxMessageBytes { get; set; }
+
     /// <summary>Test seam: the interval the keep-alive frames use instead of the default.</summary>
     internal TimeSpan? KeepAliveIntervalOverride { get; set; }
 
@@ -104,10 +114,11 @@ public sealed class WebSocketClient : IFrameTicker
         m_Opened = true;
         var keepAlive = KeepAlive ? KeepAliveIntervalOverride ?? WebSocket.DefaultKeepAliveInterval : TimeSpan.Zero;
         var proxy = Proxy;
+        var maxMessageBytes = MaxMessageBytes;
         m_Engine = Engine.Current;
         m_Engine.AddTicker(this, FramePhase.Input);
         Engine.Stopping += OnEngineStopping;
-        _ = Task.Run(() => RunAsync(keepAlive, proxy));
+        _ = Task.Run(() => RunAsync(keepAlive, proxy, maxMessageBytes));
     }
 
     /// <summary>Queues a text message; messages go out in the order sent.</summary>
@@ -204,7 +215,7 @@ public sealed class WebSocketClient : IFrameTicker
         m_Outgoing.Writer.TryComplete();
     }
 
-    private async Task RunAsync(TimeSpan keepAlive, HttpProxy? proxy)
+    private async Task RunAsync(TimeSpan keepAlive, HttpProxy? proxy, int maxMessageBytes)
     {
         using var socket = new ClientWebSocket();
         socket.Options.KeepAliveInterval = keepAlive;
@@ -224,7 +235,7 @@ public sealed class WebSocketClient : IFrameTicker
 
         m_Events.Enqueue(ClientEvent.OpenedNow);
         var sending = SendLoopAsync(socket);
-        var end = await ReceiveLoopAsync(socket).ConfigureAwait(false);
+        var end = await ReceiveLoopAsync(socket, maxMessageBytes).ConfigureAwait(false);
         m_Outgoing.Writer.TryComplete();
         await sending.ConfigureAwait(false);
         if (socket.State == WebSocketState.CloseReceived && end.Kind == ClientEventKind.Closed)
@@ -259,17 +270,26 @@ public sealed class WebSocketClient : IFrameTicker
         }
     }
 
-    private async Task<ClientEvent> ReceiveLoopAsync(ClientWebSocket socket)
+    private async Task<ClientEvent> ReceiveLoopAsync(ClientWebSocket socket, int maxMessageBytes)
     {
         var message = new ArrayBufferWriter<byte>();
+        var chunk = Memory<byte>.Empty;
         try
         {
             while (true)
             {
-                var result = await socket.ReceiveAsync(message.GetMemory(4096), m_ReceiveCancel.Token).ConfigureAwait(false);
+                // Cleared, so that after a fault the bytes the runtime put here (and then refused) can be told apart.
+                chunk = message.GetMemory(ReceiveChunk)[..ReceiveChunk];
+                chunk.Span.Clear();
+                var result = await socket.ReceiveAsync(chunk, m_ReceiveCancel.Token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     return ClientEvent.ClosedWith((int?)socket.CloseStatus ?? NoStatusCode, socket.CloseStatusDescription ?? "");
+                }
+
+                if (maxMessageBytes > 0 && (long)message.WrittenCount + result.Count > maxMessageBytes)
+                {
+                    return await RefuseTooBigAsync(socket, maxMessageBytes).ConfigureAwait(false);
                 }
 
                 message.Advance(result.Count);
@@ -290,8 +310,52 @@ public sealed class WebSocketClient : IFrameTicker
         {
             return m_CloseRequest is { } asked
                 ? ClientEvent.ClosedWith((int)asked.CloseStatus, asked.CloseText ?? "")
-                : ClientEvent.ErrorWith(DescribeFailure(e));
+                : ClientEvent.ErrorWith(DescribeReceiveFailure(e, message.WrittenSpan, chunk.Span));
         }
+    }
+
+    /// <summary>
+    /// Ends a connection whose peer sent a message over the limit: a close frame with 1009 goes out, the rest of the
+    /// message and whatever follows are read and dropped until the peer answers the close (or the handshake times
+    /// out), and the end is reported as that close.
+    /// </summary>
+    private static async Task<ClientEvent> RefuseTooBigAsync(ClientWebSocket socket, int maxMessageBytes)
+    {
+        var reason = $"message larger than {maxMessageBytes} bytes";
+        using var timeout = new CancellationTokenSource(s_CloseHandshakeTimeout);
+        try
+        {
+            await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, reason, timeout.Token).ConfigureAwait(false);
+            var scratch = new byte[64 * 1024];
+            while ((await socket.ReceiveAsync(scratch, timeout.Token).ConfigureAwait(false)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+        }
+        catch (Exception)
+        {
+            // The peer did not finish the handshake in time or dropped the connection: the close stands all the same.
+        }
+
+        return ClientEvent.ClosedWith((int)WebSocketCloseStatus.MessageTooBig, reason);
+    }
+
+    /// <summary>
+    /// What ended the receiving: the failure's own text, and, when the runtime client gave up on a fault of the peer
+    /// (it then closes with 1007 for a text that is not UTF-8, 1002 for a malformed frame, and says only that it
+    /// aborted), which of the two it was, told from the bytes of the message so far.
+    /// </summary>
+    private static string DescribeReceiveFailure(Exception e, ReadOnlySpan<byte> received, ReadOnlySpan<byte> lastChunk)
+    {
+        var text = DescribeFailure(e);
+        if (e is not WebSocketException { WebSocketErrorCode: WebSocketError.Faulted, InnerException: null })
+        {
+            return text;
+        }
+        var arrived = lastChunk[..(lastChunk.LastIndexOfAnyExcept((byte)0) + 1)];
+        var utf8 = System.Text.Unicode.Utf8.IsValid(received) && System.Text.Unicode.Utf8.IsValid(arrived);
+        return utf8
+            ? text + " [protocol error: the server sent a malformed frame; close status 1002 (ProtocolError)]"
+            : text + " [protocol error: the server sent a text message that is not UTF-8; close status 1007 (InvalidPayloadData)]";
     }
 
     private static async Task AnswerCloseAsync(ClientWebSocket socket, ClientEvent end)

@@ -29,6 +29,14 @@ public sealed class Camera : Behaviour
     [field: Serialized]
     public float Depth { get; set; }
 
+    /// <summary>Distance along the view in front of the camera where its view volume begins.</summary>
+    [field: Serialized]
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    /// <summary>Distance along the view where its view volume ends.</summary>
+    [field: Serialized]
+    public float FarClipPlane { get; set; } = 1000f;
+
     /// <summary>Whether this camera can be the main camera.</summary>
     [field: Serialized]
     public bool IsMain { get; set; } = true;

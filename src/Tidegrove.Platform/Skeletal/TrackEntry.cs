@@ -27,8 +27,8 @@ public sealed class TrackEntry
     /// <summary>Seconds after the previous entry's end (or, on an empty track, after being queued) before it starts.</summary>
     public float Delay { get; }
 
-    /// <summary>Seconds played so far, scaled by both time scales.</summary>
-    public float TrackTime { get; internal set; }
+    /// <summary>Seconds played so far, scaled by both time scales; setting it moves the playhead (no events are raised).</summary>
+    public float TrackTime { get; set; }
 
     /// <summary>Speed of this entry alone, multiplied by the state's time scale.</summary>
     public float TimeScale { get; set; } = 1f;

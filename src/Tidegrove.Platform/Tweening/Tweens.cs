@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Loop;
 
 namespace Tidegrove.Platform.Tweening;
@@ -21,6 +22,8 @@ public static class Tweens
     public static readonly TweenLerp<Vector2> Vector2Lerp = static (a, b, t) => a + (b - a) * t;
     public static readonly TweenLerp<Vector3> Vector3Lerp = static (a, b, t) => a + (b - a) * t;
     public static readonly TweenLerp<Vector4> Vector4Lerp = static (a, b, t) => a + (b - a) * t;
+    public static readonly TweenLerp<Color> ColorLerp = static (a, b, t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>Tweens that have not died yet (paused ones included).</summary>
     public static int ActiveCount
@@ -53,6 +56,9 @@ public static class Tweens
 
     public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
         Add(new Tweener<Vector4>(getter, setter, end, duration, Vector4Lerp));
+
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new Tweener<Color>(getter, setter, end, duration, ColorLerp));
 
     /// <summary>Registers a tween made by hand (for example a <see cref="Tweener{T}"/> of another value type).</summary>
     public static T Add<T>(T tween) where T : Tween

@@ -1,4 +1,5 @@
 using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.Serialization;
 
 namespace Tidegrove.Platform.UI;
@@ -26,4 +27,14 @@ public class Image : Graphic
     [Serialized]
 
     private float m_FillAmount = 1f;
+
+    /// <summary>Sizes the rectangle to the sprite's size in pixels (one pixel per canvas unit); nothing without a sprite.</summary>
+    public void SetNativeSize()
+    {
+        if (IsAlive(Sprite) && RectNode is { } rect)
+        {
+            rect.SetSizeWithCurrentAnchors(RectAxis.Horizontal, Sprite.Rect.Width);
+            rect.SetSizeWithCurrentAnchors(RectAxis.Vertical, Sprite.Rect.Height);
+        }
+    }
 }

@@ -26,6 +26,13 @@ public enum WebFailure
     /// <summary>The file of a file request does not exist.</summary>
     FileNotFound,
 
+    /// <summary>The answer contradicts the request or itself: a Content-Range other than the range asked for, a body
+    /// longer than announced.</summary>
+    InvalidResponse,
+
+    /// <summary>The file a download writes could not be created or written (a full disk, a folder in the way).</summary>
+    Storage,
+
     /// <summary>The body grew past the request's <see cref="WebRequest.MaxResponseBytes"/>; the rest was not read.</summary>
     TooLarge,
 

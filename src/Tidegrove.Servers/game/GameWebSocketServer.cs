@@ -129,6 +129,33 @@ public sealed class GameWebSocketServer : IDevServer
         }
     }
 
+    /// <summary>
+    /// Sends one text message of <paramref name="length"/> bytes, each <paramref name="fill"/>, to every open connection,
+    /// in frames of 64 KB so that the server never holds it whole: how a client copes with an oversized message. A
+    /// connection that goes away during the message ends its part quietly.
+    /// </summary>
+    public async Task PushLargeAsync(long length, byte fill = (byte)'x')
+    {
+        await Task.WhenAll(m_Upgrades.Keys).ConfigureAwait(false);
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, fill);
+        foreach (var session in m_Sessions.Keys)
+        {
+            await session.SendFramesAsync(length, chunk).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Sends <paramref name="payload"/> as one text message as it is, valid UTF-8 or not, to every open
+    /// connection: how a client copes with a peer that breaks the protocol.</summary>
+    public async Task PushRawTextAsync(byte[] payload)
+    {
+        await Task.WhenAll(m_Upgrades.Keys).ConfigureAwait(false);
+        foreach (var session in m_Sessions.Keys)
+        {
+            await session.SendFramesAsync(payload.Length, payload).ConfigureAwait(false);
+        }
+    }
+
     public async Task StartAsync(CancellationToken cancellationToken = default)
     {
         if (m_App is not null)
@@ -277,6 +304,29 @@ public sealed class GameWebSocketServer : IDevServer
             try
             {
                 await Socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+            }
+            finally
+            {
+                m_Sending.Release();
+            }
+        }
+
+        /// <summary>Sends one text message of <paramref name="length"/> bytes made of repeats of <paramref name="chunk"/>.</summary>
+        public async Task SendFramesAsync(long length, byte[] chunk)
+        {
+            await m_Sending.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                for (var sent = 0L; sent < length;)
+                {
+                    var count = (int)Math.Min(chunk.Length, length - sent);
+                    sent += count;
+                    await Socket.SendAsync(chunk.AsMemory(0, count), WebSocketMessageType.Text, sent == length, CancellationToken.None).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+            {
+                // The client closed or dropped the connection part-way: the receive loop ends the session.
             }
             finally
             {

@@ -14,6 +14,12 @@ public sealed record PatchFault(PatchFaultKind Kind, int StatusCode = 500, int? 
 
     public static PatchFault Corrupt(int? times = null) => new(PatchFaultKind.Corrupt, Times: times);
 
+    public static PatchFault IgnoreRange(int? times = null) => new(PatchFaultKind.IgnoreRange, Times: times);
+
+    public static PatchFault WrongContentRange(int? times = null) => new(PatchFaultKind.WrongContentRange, Times: times);
+
+    public static PatchFault Overlong(int? times = null) => new(PatchFaultKind.Overlong, Times: times);
+
     /// <summary>Holds the request; with <paramref name="afterBytes"/> above 0 it first sends the headers (announcing the
     /// whole length) and that many bytes of the body, so a client sees a download stuck part-way.</summary>
     public static PatchFault Stall(int? times = null, int afterBytes = 0) => new(PatchFaultKind.Stall, Times: times, StallAfterBytes: afterBytes);

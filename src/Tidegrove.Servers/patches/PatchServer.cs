@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -6,9 +7,12 @@ namespace Tidegrove.Servers.Patches;
 
 /// <summary>
 /// Serves a patch folder (as the content tool's "patch" command writes it) as plain static files on 127.0.0.1:
-/// the manifest at "/Tidegrove/AndroidServerInfo.html" and every patch file at its URL path. Tests switch faults
-/// per file (<see cref="SetFault"/>) and read how often each file was asked for; both work from any thread while
-/// the server runs. Paths that leave the folder are answered 404.
+/// the manifest at "/Tidegrove/AndroidServerInfo.html" and every patch file at its URL path. Like a static web server
+/// it answers single Range requests ("bytes=N-" and "bytes=N-M") with 206, honours If-Range against the file's ETag or
+/// Last-Modified, and tells caches to revalidate the manifest ("Cache-Control: no-cache") while patch files, immutable
+/// under their patch-set path, may be kept. Tests switch faults per file (<see cref="SetFault"/>) and read how often
+/// each file was asked for and how many body bytes were sent for it; all work from any thread while the server runs.
+/// Paths that leave the folder are answered 404.
 /// </summary>
 public sealed class PatchServer : IDevServer
 {
@@ -21,6 +25,8 @@ public sealed class PatchServer : IDevServer
     private readonly Lock m_Lock = new();
     private readonly Dictionary<string, PatchFault> m_Faults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_Requests = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> m_BytesSent = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> m_Ranges = new(StringComparer.Ordinal);
     private CancellationTokenSource m_Stopping = new();
     private WebApplication? m_App;
     private int m_Held;
@@ -80,6 +86,24 @@ public sealed class PatchServer : IDevServer
         }
     }
 
+    /// <summary>Body bytes put on the wire for the URL path <paramref name="path"/> so far, every answer counted.</summary>
+    public long BytesSent(string path)
+    {
+        lock (m_Lock)
+        {
+            return m_BytesSent.GetValueOrDefault(path);
+        }
+    }
+
+    /// <summary>The Range header of each request for the URL path <paramref name="path"/> in order ("" for none).</summary>
+    public IReadOnlyList<string> RangesAsked(string path)
+    {
+        lock (m_Lock)
+        {
+            return [.. m_Ranges.GetValueOrDefault(path) ?? []];
+        }
+    }
+
     /// <summary>How many stalled requests the server is holding right now.</summary>
     public int HeldRequests => Volatile.Read(ref m_Held);
 
@@ -125,12 +149,12 @@ public sealed class PatchServer : IDevServer
     private async Task Answer(HttpContext context)
     {
         var path = context.Request.Path.Value ?? "/";
-        var fault = TakeFault(path);
+        var fault = TakeFault(path, context.Request.Headers.Range.ToString());
         var file = Resolve(path);
         var aborted = context.RequestAborted;
-        if (fault?.Kind == PatchFaultKind.Stall)
+        if (fault?.Kind == PatchFaultKind.Stall && file is null)
         {
-            await Hold(context, fault.StallAfterBytes > 0 && file is not null ? await File.ReadAllBytesAsync(file, aborted).ConfigureAwait(false) : null, fault.StallAfterBytes).ConfigureAwait(false);
+            await Hold(context, null, 0).ConfigureAwait(false);
             return;
         }
         if (fault?.Kind == PatchFaultKind.Status)
@@ -143,25 +167,55 @@ public sealed class PatchServer : IDevServer
             await Send(context, StatusCodes.Status404NotFound, "text/plain", "404 not found\n"u8.ToArray()).ConfigureAwait(false);
             return;
         }
-        if (fault is null)
+        var info = new FileInfo(file);
+        var length = info.Length;
+        var etag = "\"" + length.ToString("x", CultureInfo.InvariantCulture) + "-" + info.LastWriteTimeUtc.Ticks.ToString("x", CultureInfo.InvariantCulture) + "\"";
+        var lastModified = new DateTimeOffset(info.LastWriteTimeUtc.AddTicks(-(info.LastWriteTimeUtc.Ticks % TimeSpan.TicksPerSecond)));
+        context.Response.Headers.ETag = etag;
+        context.Response.Headers.LastModified = lastModified.ToString("R", CultureInfo.InvariantCulture);
+        context.Response.Headers.AcceptRanges = "bytes";
+        context.Response.Headers.CacheControl = IsManifest(path) ? "no-cache" : "public, max-age=31536000, immutable";
+        if (fault?.Kind == PatchFaultKind.Stall)
         {
-            context.Response.StatusCode = StatusCodes.Status200OK;
-            context.Response.ContentType = ContentType(file);
-            context.Response.ContentLength = new FileInfo(file).Length;
-            if (BytesPerSecond is var rate && rate > 0)
-            {
-                await SendPaced(context, file, rate).ConfigureAwait(false);
-            }
-            else
-            {
-                await context.Response.SendFileAsync(file, aborted).ConfigureAwait(false);
-            }
+            await Hold(context, fault.StallAfterBytes > 0 ? await File.ReadAllBytesAsync(file, aborted).ConfigureAwait(false) : null, fault.StallAfterBytes).ConfigureAwait(false);
             return;
+        }
+        var range = fault?.Kind == PatchFaultKind.IgnoreRange ? null : RangeAsked(context.Request, length, etag, lastModified);
+        if (range is { From: var from } && from >= length)
+        {
+            context.Response.Headers.ContentRange = "bytes */" + length.ToString(CultureInfo.InvariantCulture);
+            await Send(context, StatusCodes.Status416RangeNotSatisfiable, "text/plain", "416 range not satisfiable\n"u8.ToArray()).ConfigureAwait(false);
+            return;
+        }
+        var (start, count) = range is { } r ? (r.From, Math.Min(r.To, length - 1) - r.From + 1) : (0L, length);
+        context.Response.ContentType = ContentType(file);
+        switch (fault?.Kind)
+        {
+            case null or PatchFaultKind.IgnoreRange:
+                SetRange(context, start, count, length, range is not null);
+                await SendBody(context, path, file, start, count, BytesPerSecond, aborted).ConfigureAwait(false);
+                return;
+            case PatchFaultKind.WrongContentRange when range is not null:
+                context.Response.StatusCode = StatusCodes.Status206PartialContent;
+                context.Response.ContentLength = length;
+                context.Response.Headers.ContentRange = $"bytes 0-{length - 1}/{length}";
+                await SendBody(context, path, file, 0, length, 0, aborted).ConfigureAwait(false);
+                return;
+            case PatchFaultKind.WrongContentRange:
+                SetRange(context, 0, length, length, partial: false);
+                await SendBody(context, path, file, 0, length, 0, aborted).ConfigureAwait(false);
+                return;
+            case PatchFaultKind.Overlong:
+                context.Response.StatusCode = StatusCodes.Status206PartialContent;
+                context.Response.Headers.ContentRange = $"bytes {start}-{Math.Max(start, length - 2)}/{Math.Max(1, length - 1)}";
+                await SendBody(context, path, file, start, count, 0, aborted).ConfigureAwait(false);
+                return;
         }
         var bytes = await File.ReadAllBytesAsync(file, aborted).ConfigureAwait(false);
         switch (fault.Kind)
         {
             case PatchFaultKind.Truncate:
+                Count(path, bytes.Length / 2);
                 await Send(context, StatusCodes.Status200OK, ContentType(file), bytes[..(bytes.Length / 2)]).ConfigureAwait(false);
                 break;
             case PatchFaultKind.Corrupt:
@@ -169,18 +223,87 @@ public sealed class PatchServer : IDevServer
                 {
                     bytes[i] ^= 0x5A;
                 }
+                Count(path, bytes.Length);
                 await Send(context, StatusCodes.Status200OK, ContentType(file), bytes.Length == 0 ? "corrupt"u8.ToArray() : bytes).ConfigureAwait(false);
                 break;
             case PatchFaultKind.DropHalfway:
-                context.Response.StatusCode = StatusCodes.Status200OK;
-                context.Response.ContentType = ContentType(file);
-                context.Response.ContentLength = bytes.Length;
-                await context.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), aborted).ConfigureAwait(false);
+                // Half of what was asked for (the whole file or the range), then the connection drops.
+                SetRange(context, start, count, length, range is not null);
+                var half = (int)(count / 2);
+                Count(path, half);
+                await context.Response.Body.WriteAsync(bytes.AsMemory((int)start, half), aborted).ConfigureAwait(false);
                 await context.Response.Body.FlushAsync(aborted).ConfigureAwait(false);
                 // Give the transport a moment to put the half body on the wire: an abort discards what is still queued.
                 await Task.Delay(100, m_Stopping.Token).ConfigureAwait(false);
                 context.Abort();
                 break;
+        }
+    }
+
+    private static bool IsManifest(string path) => path.EndsWith("/AndroidServerInfo.html", StringComparison.Ordinal);
+
+    private static void SetRange(HttpContext context, long start, long count, long length, bool partial)
+    {
+        context.Response.StatusCode = partial ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK;
+        context.Response.ContentLength = count;
+        if (partial)
+        {
+            context.Response.Headers.ContentRange = $"bytes {start}-{start + count - 1}/{length}";
+        }
+    }
+
+    /// <summary>The single byte range asked for ("bytes=N-" or "bytes=N-M"), or null to send the whole file: no Range,
+    /// a form not served (several ranges, a suffix), or an If-Range that no longer matches the file.</summary>
+    private static (long From, long To)? RangeAsked(HttpRequest request, long length, string etag, DateTimeOffset lastModified)
+    {
+        var header = request.Headers.Range.ToString();
+        if (!header.StartsWith("bytes=", StringComparison.Ordinal) || header.Contains(','))
+        {
+            return null;
+        }
+        var ifRange = request.Headers.IfRange.ToString();
+        if (ifRange.Length > 0)
+        {
+            var matches = ifRange.StartsWith('"')
+                ? ifRange == etag
+                : DateTimeOffset.TryParse(ifRange, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var date) && date == lastModified;
+            if (!matches)
+            {
+                return null;
+            }
+        }
+        var spec = header["bytes=".Length..];
+        var dash = spec.IndexOf('-');
+        if (dash <= 0 || !long.TryParse(spec[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var from))
+        {
+            return null;
+        }
+        var rest = spec[(dash + 1)..];
+        if (rest.Length == 0)
+        {
+            return (from, length - 1);
+        }
+        return long.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var to) && to >= from ? (from, to) : null;
+    }
+
+    /// <summary>Sends <paramref name="count"/> bytes of the file from <paramref name="start"/>: paced when a rate is
+    /// given, else at full speed.</summary>
+    private async Task SendBody(HttpContext context, string path, string file, long start, long count, int bytesPerSecond, CancellationToken aborted)
+    {
+        if (bytesPerSecond > 0)
+        {
+            await SendPaced(context, path, file, start, count, bytesPerSecond).ConfigureAwait(false);
+            return;
+        }
+        Count(path, count);
+        await context.Response.SendFileAsync(file, start, count, aborted).ConfigureAwait(false);
+    }
+
+    private void Count(string path, long bytes)
+    {
+        lock (m_Lock)
+        {
+            m_BytesSent[path] = m_BytesSent.GetValueOrDefault(path) + bytes;
         }
     }
 
@@ -196,6 +319,7 @@ public sealed class PatchServer : IDevServer
                 context.Response.StatusCode = StatusCodes.Status200OK;
                 context.Response.ContentType = ContentType(context.Request.Path.Value ?? "");
                 context.Response.ContentLength = body.Length;
+                Count(context.Request.Path.Value ?? "", Math.Min(sendFirst, body.Length));
                 await context.Response.Body.WriteAsync(body.AsMemory(0, Math.Min(sendFirst, body.Length)), either.Token).ConfigureAwait(false);
                 await context.Response.Body.FlushAsync(either.Token).ConfigureAwait(false);
             }
@@ -213,17 +337,18 @@ public sealed class PatchServer : IDevServer
 
     /// <summary>Writes the file in chunks of a twentieth of a second's worth, each one once the time for the bytes
     /// before it has passed (measured from the first, so waits that overrun do not slow the body down further).</summary>
-    private async Task SendPaced(HttpContext context, string file, int bytesPerSecond)
+    private async Task SendPaced(HttpContext context, string path, string file, long start, long count, int bytesPerSecond)
     {
         using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, m_Stopping.Token);
         var buffer = new byte[Math.Max(1, bytesPerSecond / 20)];
         await using var stream = File.OpenRead(file);
+        stream.Position = start;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         long sent = 0;
         int read;
         try
         {
-            while ((read = await stream.ReadAsync(buffer, either.Token).ConfigureAwait(false)) > 0)
+            while (sent < count && (read = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, count - sent)), either.Token).ConfigureAwait(false)) > 0)
             {
                 var due = TimeSpan.FromSeconds((double)sent / bytesPerSecond) - System.Diagnostics.Stopwatch.GetElapsedTime(started);
                 if (due > TimeSpan.Zero)
@@ -233,6 +358,7 @@ public sealed class PatchServer : IDevServer
                 await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), either.Token).ConfigureAwait(false);
                 await context.Response.Body.FlushAsync(either.Token).ConfigureAwait(false);
                 sent += read;
+                Count(path, read);
             }
         }
         catch (OperationCanceledException)
@@ -241,11 +367,16 @@ public sealed class PatchServer : IDevServer
         }
     }
 
-    private PatchFault? TakeFault(string path)
+    private PatchFault? TakeFault(string path, string range)
     {
         lock (m_Lock)
         {
             m_Requests[path] = m_Requests.GetValueOrDefault(path) + 1;
+            if (!m_Ranges.TryGetValue(path, out var ranges))
+            {
+                m_Ranges[path] = ranges = [];
+            }
+            ranges.Add(range);
             if (!m_Faults.TryGetValue(path, out var fault))
             {
                 return null;

@@ -91,6 +91,19 @@ public sealed class ShellSettings
     [Description("longest piece of server data written into one log line, in characters")]
     public int LogMaxDataLength { get; set; } = 4096;
 
+    /// <summary>
+    /// How many patch files a download pass keeps in flight at once: 1 (the default) downloads strictly one at a
+    /// time; several suit a patch set of many files on a link with a long round trip. At most
+    /// <see cref="MaxParallelDownloads"/> are used.
+    /// </summary>
+    public int ParallelDownloads { get; set; } = 1;
+
+    /// <summary>The most files in flight however large <see cref="ParallelDownloads"/> is.</summary>
+    public const int MaxParallelDownloads = 16;
+
+    /// <summary><see cref="ParallelDownloads"/> as the number of files a pass keeps in flight.</summary>
+    public int DownloadsInFlight => Math.Min(ParallelDownloads, MaxParallelDownloads);
+
     private static ShellSettings? s_Current;
 
     private readonly Dictionary<string, string> m_Sources = new(StringComparer.Ordinal);

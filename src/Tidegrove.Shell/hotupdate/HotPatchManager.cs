@@ -25,8 +25,12 @@ public class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>Retry passes after the first download pass before the files left are reported.</summary>
     public const int DOWNLOADCOUNT = 4;
 
-    /// <summary>Seconds on the engine clock before a manifest or shipped-file request gives up.</summary>
+    /// <summary>Seconds on the engine clock without a byte received before a manifest or shipped-file request gives up.</summary>
     private const int RequestTimeoutSeconds = 30;
+
+    /// <summary>Requests a download lane keeps sent ahead of the file the pass waits for: enough that a lane never
+    /// idles between two frames however small the files, few enough to keep the open requests bounded.</summary>
+    private const int QueuedPerLane = 256;
 
     private static readonly JsonSerializerOptions s_LogJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -50,6 +54,9 @@ public class HotPatchManager : Singleton<HotPatchManager>
     private readonly List<Patch> m_AlreadyDownList = [];
     private int m_TryDownCount;
     private DownLoadAssetBundle? m_CurDownload;
+
+    // Jobs of the running pass whose request was sent and that the pass has not finished yet, in plan order.
+    private readonly List<DownLoadAssetBundle> m_InFlight = [];
 
     // Set by planning when the current patch set names a file twice or names one that is not a plain file name.
     private bool m_PatchSetRefused;
@@ -104,6 +111,16 @@ public class HotPatchManager : Singleton<HotPatchManager>
 
     /// <summary>The files planned by the last check, in manifest order.</summary>
     public IReadOnlyList<Patch> DownLoadList => m_DownLoadList;
+
+    /// <summary>Files a download pass keeps in flight at once: 1 (the default) downloads strictly one at a time;
+    /// more suits a patch set of many files on a link with a long round trip. Set before a pass starts.</summary>
+    public int ParallelDownloads
+    {
+        get => m_ParallelDownloads;
+        set => m_ParallelDownloads = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "at least one file is in flight");
+    }
+
+    private int m_ParallelDownloads = 1;
 
     /// <summary>Retry passes made since the last version check.</summary>
     public int TryDownCount => m_TryDownCount;
@@ -202,6 +219,8 @@ public class HotPatchManager : Singleton<HotPatchManager>
         ConsoleLog.Log("### 下载服务端热更汇总文件地址 =" + ServerInfoPath());
         using (var request = WebRequest.Get(ServerInfoPath()))
         {
+            // A cache between here and the patch server must revalidate: a stale manifest would plan the wrong files.
+            request.SetRequestHeader("Cache-Control", "no-cache");
             request.Timeout = RequestTimeoutSeconds;
             yield return request.Send();
             ServerInfoProblem = request.Result == WebRequestResult.Success ? ManifestProblem.Malformed : ManifestProblem.Unreachable;
@@ -295,8 +314,12 @@ public class HotPatchManager : Singleton<HotPatchManager>
     }
 
     /// <summary>
-    /// One download pass over <paramref name="allPatch"/> (the plan when null), one file at a time in order, then
-    /// verification; <paramref name="callBack"/> is called once every file has verified. Start it on the host.
+    /// One download pass over <paramref name="allPatch"/> (the plan when null), in order, then verification;
+    /// <paramref name="callBack"/> is called once every file has verified. Start it on the host. With
+    /// <see cref="ParallelDownloads"/> at 1 files travel strictly one at a time; the next request begins on the
+    /// transfer thread the moment the previous file is saved, not a frame later, and the main thread installs and
+    /// counts the files in order as it sees them end. With more, that many files are in flight at once; the files are
+    /// still counted, verified and reported in plan order.
     /// </summary>
     public IEnumerator StartDownLoadAB(Action? callBack, IReadOnlyList<Patch>? allPatch = null)
     {
@@ -309,15 +332,42 @@ public class HotPatchManager : Singleton<HotPatchManager>
         {
             jobs.Add(new DownLoadAssetBundle(patch.Url ?? "", m_DownLoadPath));
         }
-        foreach (var job in jobs)
+        var lanes = new WebRequest?[Math.Max(1, ParallelDownloads)];
+        var begun = 0;
+        var finished = 0;
+        m_InFlight.Clear();
+        while (finished < jobs.Count)
         {
-            m_CurDownload = job;
-            yield return Host.StartRoutine(job.Download());
-            if (FindPatchByGamePath(job.FileName) is { } planned)
+            // Requests queued ahead, so that each lane has its next file ready whenever the previous one ends.
+            while (begun < jobs.Count && begun - finished < QueuedPerLane * lanes.Length)
             {
-                m_AlreadyDownList.Add(planned);
+                var job = jobs[begun];
+                var lane = begun % lanes.Length;
+                if (job.Begin(lanes[lane]))
+                {
+                    lanes[lane] = job.Request;
+                }
+                m_InFlight.Add(job);
+                begun++;
             }
-            job.Destory();
+            while (finished < jobs.Count && jobs[finished].IsEnded)
+            {
+                var job = jobs[finished];
+                m_CurDownload = job;
+                job.Finish();
+                m_InFlight.Remove(job);
+                if (FindPatchByGamePath(job.FileName) is { } planned)
+                {
+                    m_AlreadyDownList.Add(planned);
+                }
+                job.Destory();
+                finished++;
+            }
+            if (finished < jobs.Count)
+            {
+                m_CurDownload = jobs[finished];
+                yield return null;
+            }
         }
         var unsaved = jobs.Where(j => j.WriteError is not null).Select(j => j.FileName).ToList();
         if (unsaved.Count > 0)
@@ -328,7 +378,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
             ItemError?.Invoke(names);
             yield break;
         }
-        var hashing = ParallelMd5.Start(jobs.Where(j => m_DownLoadMD5Dic.ContainsKey(j.FileName)).Select(j => j.SaveFilePath));
+        var hashing = ParallelMd5.Start(jobs.Where(j => j.DownloadedMd5 is null && m_DownLoadMD5Dic.ContainsKey(j.FileName)).Select(j => j.SaveFilePath));
         while (!hashing.IsDone)
         {
             yield return null;
@@ -348,7 +398,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
             {
                 continue;
             }
-            if (LocalMd5(job.SaveFilePath) != expected)
+            if ((job.DownloadedMd5 ?? LocalMd5(job.SaveFilePath)) != expected)
             {
                 ConsoleLog.Log(string.Format("此文件{0}MD5校验失败，即将重新下载", job.FileName));
                 if (FindPatchByGamePath(job.FileName) is { } patch)
@@ -387,7 +437,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
         }
     }
 
-    /// <summary>Kilobytes done in the running pass: the finished files plus the part of the one in flight.</summary>
+    /// <summary>Kilobytes done in the running pass: the finished files plus the part done of those in flight.</summary>
     public float GetLoadSize()
     {
         var sum = 0f;
@@ -395,9 +445,12 @@ public class HotPatchManager : Singleton<HotPatchManager>
         {
             sum += patch.Size;
         }
-        if (m_CurDownload is not null && FindPatchByGamePath(m_CurDownload.FileName) is { } current && !m_AlreadyDownList.Contains(current))
+        foreach (var job in m_InFlight)
         {
-            sum += m_CurDownload.GetProcess() * current.Size;
+            if (FindPatchByGamePath(job.FileName) is { } current && !m_AlreadyDownList.Contains(current))
+            {
+                sum += job.GetProcess() * current.Size;
+            }
         }
         return sum;
     }

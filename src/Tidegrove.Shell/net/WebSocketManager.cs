@@ -81,6 +81,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
             }
             // The pings start once the connection is open; the runtime client needs the switch before opening.
             client.KeepAlive = true;
+            client.MaxMessageBytes = ShellSettings.Current.WebSocketMaxMessageBytes;
             client.Opened += () => OnOpen(client);
             client.MessageReceived += message => OnMessage(client, message);
             client.Closed += (code, text) => OnClosed(client, code, text);
@@ -175,7 +176,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
             SendString = SenQueue.Dequeue();
         }
         SendState = 1;
-        GLog.D("WS: WSWebSocket 发送 = {0}", SendString);
+        GLog.D("WS: WSWebSocket 发送 = {0}", LogData.Clip(SendString));
         m_WSClient.Send(SendString);
         StopReplyTimer();
         TimeOutSendRoutine = StartRoutine(SendTimeOut());
@@ -203,7 +204,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
 
     private void OnMessage(WebSocketClient client, string message)
     {
-        GLog.D("WS: WSWebSocket 收到 = {0}", message);
+        GLog.D("WS: WSWebSocket 收到 = {0}", LogData.Clip(message));
         if (client != m_WSClient)
         {
             return;
@@ -216,7 +217,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
 
     private void OnClosed(WebSocketClient client, int code, string text)
     {
-        GLog.D("被服务端断开连接 Code: {0} Message: {1}", code, text);
+        GLog.D("被服务端断开连接 Code: {0} Message: {1}", code, LogData.Clip(text));
         if (client != m_WSClient)
         {
             return;
@@ -237,7 +238,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
             ? string.Format("Status Code from Server: {0} and Message: {1}", opening.StatusCode, opening.Message)
             : "";
         error ??= "Unknown Error" + response;
-        GLog.D("客户端发生错误自动调用: {0}", error);
+        GLog.D("客户端发生错误自动调用: {0}", LogData.Clip(error));
         if (client != m_WSClient)
         {
             return;
@@ -273,7 +274,7 @@ public class WebSocketManager : BehaviourSingleton<WebSocketManager>
     private IEnumerator SendTimeOut()
     {
         yield return new WaitSeconds(REPLYTIMEOUT);
-        GLog.D("### 异常,重新发送信息 = {0}", SendString);
+        GLog.D("### 异常,重新发送信息 = {0}", LogData.Clip(SendString));
         SendState = 0;
         SendRetryString = SendString;
         TimeOutSendRoutine = null;

@@ -272,6 +272,8 @@ public class GameStart : BehaviourSingleton<GameStart>
         using (var request = WebRequest.Get(url))
         {
             request.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
+            // A cache on the way must revalidate: a stale list could point the player at a retired patch server.
+            request.SetRequestHeader("Cache-Control", "no-cache");
             request.Timeout = SERVERLISTTIMEOUT;
             request.MaxResponseBytes = ShellSettings.Current.ServerListMaxBytes;
             yield return request.Send();
@@ -320,6 +322,7 @@ public class GameStart : BehaviourSingleton<GameStart>
     private void OnServerList()
     {
         HotPatchManager.Instance.Init(this);
+        HotPatchManager.Instance.ParallelDownloads = ShellSettings.Current.DownloadsInFlight;
         var problem = CheckServerList();
         if (problem is null)
         {

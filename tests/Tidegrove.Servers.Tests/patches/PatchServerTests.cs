@@ -42,6 +42,92 @@ public sealed class PatchServerTests : IAsyncLifetime
         Assert.Equal(1, m_Server.RequestCount(FilePath));
     }
 
+    private async Task<HttpResponseMessage> Get(string path, string? range = null, string? ifRange = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, m_Server.Url + path);
+        if (range is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Range", range);
+        }
+        if (ifRange is not null)
+        {
+            request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+        }
+        return await m_Client.SendAsync(request);
+    }
+
+    [Theory]
+    [InlineData("bytes=4000-", 206, 4000, 9999)]
+    [InlineData("bytes=100-199", 206, 100, 199)]
+    [InlineData("bytes=9999-20000", 206, 9999, 9999)]
+    [InlineData("bytes=0-", 206, 0, 9999)]
+    [InlineData("bytes=1-2,5-6", 200, 0, 9999)]
+    [InlineData("bytes=-500", 200, 0, 9999)]
+    [InlineData("items=1-", 200, 0, 9999)]
+    public async Task ASingleRangeIsServedAsPartialContent(string range, int status, int from, int to)
+    {
+        using var answer = await Get(FilePath, range);
+
+        Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal(m_Bytes[from..(to + 1)], await answer.Content.ReadAsByteArrayAsync());
+        Assert.Equal(status == 206 ? $"bytes {from}-{to}/10000" : null, answer.Content.Headers.ContentRange?.ToString());
+        Assert.Equal("bytes", string.Join(",", answer.Headers.AcceptRanges));
+        Assert.Equal(to - from + 1, m_Server.BytesSent(FilePath));
+    }
+
+    [Fact]
+    public async Task IfRangeContinuesOnlyWhileTheFileIsUnchanged()
+    {
+        using var first = await Get(FilePath);
+        var etag = first.Headers.ETag!.Tag;
+        var modified = first.Content.Headers.LastModified!.Value.ToString("R");
+
+        using var sameTag = await Get(FilePath, "bytes=10-", etag);
+        using var sameDate = await Get(FilePath, "bytes=10-", modified);
+        File.SetLastWriteTimeUtc(Path.Combine(m_Folder, "root" + FilePath), DateTime.UtcNow.AddHours(1));
+        using var oldTag = await Get(FilePath, "bytes=10-", etag);
+        using var oldDate = await Get(FilePath, "bytes=10-", modified);
+
+        Assert.Equal((HttpStatusCode.PartialContent, HttpStatusCode.PartialContent), (sameTag.StatusCode, sameDate.StatusCode));
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (oldTag.StatusCode, oldDate.StatusCode));
+        Assert.Equal(m_Bytes, await oldTag.Content.ReadAsByteArrayAsync());
+        Assert.NotEqual(etag, oldTag.Headers.ETag!.Tag);
+    }
+
+    [Fact]
+    public async Task ARangePastTheEndIsNotSatisfiable()
+    {
+        using var answer = await Get(FilePath, "bytes=10000-");
+
+        Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, answer.StatusCode);
+        Assert.Equal("bytes */10000", answer.Content.Headers.ContentRange?.ToString());
+    }
+
+    [Fact]
+    public async Task CachesRevalidateTheManifestAndMayKeepPatchFiles()
+    {
+        using var manifest = await Get("/Tidegrove/AndroidServerInfo.html");
+        using var file = await Get(FilePath);
+
+        Assert.True(manifest.Headers.CacheControl!.NoCache);
+        Assert.Equal("public, max-age=31536000, immutable", file.Headers.CacheControl!.ToString());
+    }
+
+    [Theory]
+    [InlineData(PatchFaultKind.IgnoreRange, 200, null, 10000)]
+    [InlineData(PatchFaultKind.WrongContentRange, 206, "bytes 0-9999/10000", 10000)]
+    [InlineData(PatchFaultKind.Overlong, 206, "bytes 4000-9998/9999", 6000)]
+    public async Task RangeFaultsAnswerAContinuationWrongly(PatchFaultKind kind, int status, string? contentRange, int bodyLength)
+    {
+        m_Server.SetFault(FilePath, new PatchFault(kind, Times: 1));
+
+        using var answer = await Get(FilePath, "bytes=4000-");
+
+        Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal(contentRange, answer.Content.Headers.ContentRange?.ToString());
+        Assert.Equal(bodyLength, (await answer.Content.ReadAsByteArrayAsync()).Length);
+    }
+
     [Fact]
     public async Task APacedBodyArrivesWholeAtAboutTheSetRate()
     {

@@ -45,6 +45,8 @@ public class ShellSettingsTests
         Assert.Equal((50, 80, 1024), (settings.ServerListMaxServers, settings.LogMaxDataLength, settings.WebSocketMaxMessageBytes));
         Assert.Equal(new ShellSettings().ServerListMaxBytes, settings.ServerListMaxBytes);
         Assert.Contains("--server-list-max-bytes", ShellSettings.OptionNames);
+        Assert.Equal(16, new ShellSettings { ParallelDownloads = 40 }.DownloadsInFlight);
+        Assert.Equal(3, ShellSettings.Load(folder, new Hashtable(), ["--parallel-downloads", "3"]).DownloadsInFlight);
         foreach (var bad in new[] { "many", "0", "-3" })
         {
             var error = Assert.Throws<InvalidDataException>(() => ShellSettings.Load(folder, new Hashtable(), ["--server-list-max-servers", bad]));

@@ -56,6 +56,42 @@ public sealed class DownloadPassTests : HotUpdateFixture
         Assert.Equal(HotPatchManager.DOWNLOADCOUNT, Manager.TryDownCount);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void FilesInFlightAtOnceChangeNeitherTheRetriesNorTheReportNorTheProgress(int inFlight)
+    {
+        Manager.ParallelDownloads = inFlight;
+        Server.SetFault(m_B.Url!, PatchFault.Corrupt());
+        Server.SetFault(m_C.Url!, PatchFault.Corrupt(times: 1));
+        Assert.True(Check());
+        var progress = new List<float>();
+
+        var outcome = Download(eachFrame: () => progress.Add(Manager.GetProgress()));
+
+        Assert.Equal(new PassOutcome(0, 0, []), outcome with { ItemErrors = [] });
+        Assert.Equal(["b.ab;"], outcome.ItemErrors);
+        Assert.Equal((1, 5, 2), (Server.RequestCount(m_A.Url!), Server.RequestCount(m_B.Url!), Server.RequestCount(m_C.Url!)));
+        Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
+        Assert.Equal(HotPatchManager.DOWNLOADCOUNT, Manager.TryDownCount);
+    }
+
+    [Fact]
+    public void WithTwoInFlightTwoFilesTravelAtOnce()
+    {
+        Manager.ParallelDownloads = 2;
+        Server.SetFault(m_A.Url!, PatchFault.Stall(times: 1, afterBytes: 100));
+        Server.SetFault(m_B.Url!, PatchFault.Stall(times: 1, afterBytes: 100));
+        Assert.True(Check());
+
+        Host.StartRoutine(Manager.StartDownLoadAB(null));
+
+        // Both held with their first 100 bytes received: the progress counts both partial files.
+        Assert.True(Engine.StepUntil(() => Server.HeldRequests == 2 && Manager.GetLoadSize() >= 199 / 1024f, TimeSpan.FromSeconds(20), 0.002f));
+        Assert.Equal(0, Server.RequestCount(m_C.Url!));
+        Assert.InRange(Manager.GetLoadSize(), 199 / 1024f, 201 / 1024f);
+    }
+
     [Fact]
     public void TwoFilesFailingForeverAreNamedInManifestOrder()
     {
@@ -96,7 +132,8 @@ public sealed class DownloadPassTests : HotUpdateFixture
     public static TheoryData<PatchFaultKind, bool> Faults()
     {
         var data = new TheoryData<PatchFaultKind, bool>();
-        foreach (var kind in Enum.GetValues<PatchFaultKind>())
+        // The faults that spoil a whole answer; the range faults only bite on a continued download (ResumeTests).
+        foreach (var kind in new[] { PatchFaultKind.Status, PatchFaultKind.DropHalfway, PatchFaultKind.Truncate, PatchFaultKind.Corrupt, PatchFaultKind.Stall })
         {
             data.Add(kind, true);
             data.Add(kind, false);
@@ -141,6 +178,34 @@ public sealed class DownloadPassTests : HotUpdateFixture
 
         Assert.Equal(5, Log.Errors.Count(e => e == error));
         Assert.False(File.Exists(Path.Combine(DownLoadPath, "a.ab")));
+    }
+
+    [Fact]
+    public void A64MegabyteFileAtOneMegabyteASecondOfEngineClockCompletes()
+    {
+        var bytes = new byte[64 << 20];
+        new Random(64).NextBytes(bytes);
+        WriteManifest(Serve("large.ab", bytes));
+        Assert.True(Check());
+        // The server sends 16 MB a wall-clock second and each frame moves the engine clock 16 times as far as the
+        // wall clock, so the engine sees 1 MB a second: a 64-second transfer, twice the 30-second watchdog.
+        Server.BytesPerSecond = 16 << 20;
+        var loadOvers = 0;
+        Manager.LoadOver += () => loadOvers++;
+        var started = Clock.Elapsed;
+
+        Host.StartRoutine(Manager.StartDownLoadAB(null));
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (loadOvers == 0 && wall.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Engine.Step(0.16f);
+            Thread.Sleep(10);
+        }
+
+        Assert.Equal(1, loadOvers);
+        Assert.InRange((Clock.Elapsed - started).TotalSeconds, 60, 90);
+        Assert.Equal(1, Server.RequestCount("/Tidegrove/Patches/1.0.0/1/large.ab"));
+        Assert.DoesNotContain(Log.Errors, e => e.StartsWith("Download Error", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -28,6 +28,18 @@ public sealed class FileHelpersTests : IDisposable
     }
 
     [Fact]
+    public void AFailedCreateFileLeavesTheOldFileWhole()
+    {
+        var path = m_Temp.Write("f.bin", [9, 9]);
+        // The temporary name taken by a folder makes the write fail after the old file would have been deleted.
+        Directory.CreateDirectory(path + FileTool.TemporarySuffix);
+
+        Assert.ThrowsAny<SystemException>(() => FileTool.CreateFile(path, [1, 2, 3]));
+
+        Assert.Equal([9, 9], File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void CreateFileInAMissingFolderFailsToTheCaller()
     {
         Assert.Throws<DirectoryNotFoundException>(() => FileTool.CreateFile(m_Temp["nowhere/f.bin"], [1]));

@@ -2,6 +2,7 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.UI;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Servers.Patches;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.UI;
@@ -12,6 +13,8 @@ public sealed class HotFixPanelTests : PanelFixture
 {
     // A development server, a normal server under maintenance and an open normal server, in this order.
     private static readonly string s_Three = string.Join(",", Entry("dev", 1, busy: 1, tag: "dev"), Entry("maint", 2, offline: 1, busy: 1), Entry("open", 3, busy: 1));
+
+    private const string ManifestPath = "/Tidegrove/AndroidServerInfo.html";
 
     private UIReference Item(int index) => Panel.m_ServerContent!.Get(index)!.Ref("item")!;
 
@@ -31,6 +34,19 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Equal(["", "推荐"], new[] { 2, 3 }.Select(i => ((UIRichText)Item(i).GetValue("TipUIText")!).Content));
         Assert.Equal("UI_Load_Mark4", ((Platform.UI.Image)Item(2).GetValue("MarkImage")!).Sprite!.Name.Split('/')[^1]);
         Assert.Equal([false, true], new[] { 2, 3 }.Select(i => ((SceneObject)Item(i).GetValue("Light")!).ActiveSelf));
+        Assert.Equal(3, Panel.SeverIndex);
+    }
+
+    [Fact]
+    public async Task TheTestChannelTakesTheFirstOpenDevelopmentServerAndListsDevelopmentServers()
+    {
+        await Boot(string.Join(",", Entry("normal", 1, busy: 1), Entry("dev-down", 2, offline: 1, tag: "dev"), Entry("dev", 3, busy: 1, tag: "dev")), channel: "TEST");
+        Assert.Equal("dev", Start.m_ServerData!.key);
+        Assert.Equal("dev", Preferences.GetString(GameStart.Key_Server));
+        Assert.Equal(Server.Url, HotPatchManager.Instance.ServerURL);
+
+        Click(Panel.m_BtnServer);
+        Assert.Equal([true, true, true], new[] { 1, 2, 3 }.Select(i => Panel.m_ServerContent!.Get(i)!.SceneObject.ActiveSelf));
         Assert.Equal(3, Panel.SeverIndex);
     }
 
@@ -123,7 +139,7 @@ public sealed class HotFixPanelTests : PanelFixture
         Click(Panel.m_BtnAffirm);
         Pump(() => PromptShown);
         Assert.Equal((Text(29), Text(30), true, true), Prompt);
-        var asked = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+        var asked = Server.RequestCount(ManifestPath);
 
         Assert.Equal(("重试", "退出"), (Caption(Panel.m_HintConfirm), Caption(Panel.m_HintCancle)));
 
@@ -132,7 +148,7 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.True(Panel.m_Slider!.ActiveInHierarchy);
         Assert.Equal("正在重试...", Panel.m_SliderTopText!.Content);
         Pump(() => PromptShown);
-        Assert.Equal(asked + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(asked + 1, Server.RequestCount(ManifestPath));
         Assert.Equal(Text(22), Prompt.Title);
     }
 
@@ -153,14 +169,14 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Contains("bad.ab;", Prompt.Text);
 
         Serve("bad.ab", good);
-        var checks = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+        var checks = Server.RequestCount(ManifestPath);
         var verified = false;
         HotPatchManager.Instance.LoadOver += () => verified = true;
         Click(Panel.m_HintConfirm);
         Pump(() => verified || PromptShown);
         Assert.True(verified);
         Assert.False(PromptShown);
-        Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(checks + 1, Server.RequestCount(ManifestPath));
         Assert.Equal(Text(26), Panel.m_SliderTopText!.Content);
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(DownLoadPath, "bad.ab")));
     }
@@ -325,5 +341,58 @@ public sealed class HotFixPanelTests : PanelFixture
             base.LateUpdate();
             Probe?.Invoke();
         }
+    }
+
+    [Fact]
+    public async Task WithoutANetworkTheCopyAndTheCheckWaitUntilItIsBack()
+    {
+        WriteManifest(Serve("later.ab", Bytes(32, 5)));
+        await Boot(Entry("only", 1));
+        // A shipped bundle gone from the data folder, so that entering has one to copy again.
+        var stale = Path.Combine(OriginPath, "language.ab");
+        File.Delete(stale);
+        GameApplication.InternetReachability = NetworkReachability.NotReachable;
+        Click(Panel.m_BtnAffirm);
+        Assert.Equal((Text(ShellTexts.NoNetworkTitle), Text(ShellTexts.NoNetworkWaiting), true, true), Prompt);
+        Click(Panel.m_HintConfirm);
+        Engine.Step(300, 1f / 60f);
+        Assert.False(File.Exists(stale));
+        Assert.Equal(0, Server.RequestCount(ManifestPath));
+
+        GameApplication.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Pump(() => PromptShown);
+        Assert.Equal(Text(ShellTexts.DownloadTitle), Prompt.Title);
+        Assert.True(File.Exists(stale));
+        Assert.Equal(1, Server.RequestCount(ManifestPath));
+    }
+
+    [Fact]
+    public async Task OffAPhoneADownloadStartsWithoutAskingForTheNetwork()
+    {
+        var file = Serve("desk.ab", Bytes(64, 8));
+        await OpenDownloadQuestion(file);
+        GameApplication.InternetReachability = NetworkReachability.NotReachable;
+        Click(Panel.m_HintConfirm);
+        Pump(() => Server.RequestCount(file.Url!) > 0 || PromptShown);
+        Assert.Equal(1, Server.RequestCount(file.Url!));
+    }
+
+    [Fact]
+    public async Task TheSpeedIsTheAverageOverTheTimeSpentDownloading()
+    {
+        // 2 MB announced, half of it received before the server stalls: 1 MB done.
+        var file = Serve("slow.ab", Bytes(4096, 9), size: 2048f);
+        Server.SetFault(file.Url!, PatchFault.Stall(afterBytes: 2048));
+        await OpenDownloadQuestion(file);
+        Click(Panel.m_HintConfirm);
+        // Stepped directly: the fixture's pump would step past the stall's time-out.
+        Assert.True(Engine.StepUntil(() => HotPatchManager.Instance.GetLoadSize() >= 1024f, TimeSpan.FromSeconds(20), 0.002f));
+
+        Panel.m_SumTime = 0f;
+        Engine.Step(4, 0.25f);
+        Assert.Equal("1.0 MB/s", Panel.m_SpeedText!.Content);
+        Engine.Step(4, 0.25f);
+        Assert.Equal("512 KB/s", Panel.m_SpeedText.Content);
+        Assert.Equal(0.5f, Panel.m_ImageSlider!.Value, 3);
     }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Xml.Serialization;
 using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Servers.Patches;
@@ -28,7 +29,9 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     }
 
     /// <param name="certificate">Server certificate with its key to serve the patches over https; null for http.</param>
-    protected HotUpdateFixture(X509Certificate2? certificate)
+    /// <param name="configure">Changes the engine's options before it starts.</param>
+    protected HotUpdateFixture(X509Certificate2? certificate, Func<EngineOptions, EngineOptions>? configure = null)
+        : base(configure)
     {
         Singleton<HotPatchManager>.ResetForTests();
         Log = new LogCapture();
@@ -136,7 +139,22 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     protected sealed record PassOutcome(int Callbacks, int LoadOvers, IReadOnlyList<string> ItemErrors);
 
     /// <summary>Runs the download of <paramref name="patches"/> (the plan when null) until it ends.</summary>
-    protected PassOutcome Download(List<Patch>? patches = null, Action? eachFrame = null)
+    protected PassOutcome Download(List<Patch>? patches = null, Action? eachFrame = null) => Download(patches, eachFrame, null);
+
+    /// <summary>
+    /// Runs the download of the plan; once <paramref name="stalled"/> holds (a request the server holds has received
+    /// what the test wants), calls <paramref name="whileHeld"/>, steps the engine clock past the stall watchdog and
+    /// lets the pass run on to its end.
+    /// </summary>
+    protected PassOutcome DownloadThroughStall(Func<bool> stalled, Action whileHeld) => Download(null, null, () =>
+    {
+        Assert.True(Engine.StepUntil(() => Server.HeldRequests > 0 && stalled(), s_RealCap, PacedFrame), "the stalled request never got that far");
+        whileHeld();
+        m_StallsStepped++;
+        Engine.Step(31, 1f);
+    });
+
+    private PassOutcome Download(List<Patch>? patches, Action? eachFrame, Action? first)
     {
         var callbacks = 0;
         var loadOvers = 0;
@@ -146,6 +164,7 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
         Manager.LoadOver += OnLoadOver;
         Manager.ItemError += OnItemError;
         Host.StartRoutine(Manager.StartDownLoadAB(() => callbacks++, patches));
+        first?.Invoke();
         Pump(() =>
         {
             eachFrame?.Invoke();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Host;
 using Tidegrove.Platform.Input;
+using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
@@ -30,7 +31,9 @@ public abstract class PanelFixture : HotUpdateFixture
     /// <summary>Requests the served server list has answered.</summary>
     protected int ServerListRequests => m_List?.RequestCount ?? 0;
 
-    protected PanelFixture()
+    /// <param name="configure">Changes the engine's options (the platform, ...) before it starts.</param>
+    protected PanelFixture(Func<EngineOptions, EngineOptions>? configure = null)
+        : base(null, configure)
     {
         Singleton<ResourceManager>.ResetForTests();
         Singleton<AssetBundleManager>.ResetForTests();
@@ -74,18 +77,29 @@ public abstract class PanelFixture : HotUpdateFixture
 
     /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened (or until the
     /// boot reaches <paramref name="stage"/>).</summary>
-    protected async Task Boot(string servers, string? precedeUrl = null, BootStage stage = BootStage.PanelOpened)
+    protected async Task Boot(string servers, string? precedeUrl = null, string channel = "LC", BootStage stage = BootStage.PanelOpened)
     {
-        var hotFix = $$"""{"LC":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
+        var hotFix = $$"""{"{{channel}}":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
         m_List = new ServerListServer($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""");
         await m_List.StartAsync();
         var settings = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
         settings.ServerListUrl = m_List.ListUrl;
         settings.Language = Language;
         ShellSettings.Current = settings;
-        Start = FirstScene.Build("LC");
+        Start = FirstScene.Build(channel);
         Pump(() => Start.Stage == stage);
         Engine.Step(2, 1f / 60f);
+    }
+
+    /// <summary>Boots with one open server whose patch set holds <paramref name="file"/>, enters it and waits for the
+    /// question whether to download.</summary>
+    protected async Task OpenDownloadQuestion(Patch file)
+    {
+        WriteManifest(file);
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Assert.Equal((Text(ShellTexts.DownloadTitle), true, true), (Prompt.Title, Prompt.Confirm, Prompt.Cancel));
     }
 
     /// <summary>Clicks the middle of a component's rectangle (press this frame, release the next).</summary>

@@ -364,6 +364,68 @@ public sealed class WebSocketManagerTests : IAsyncLifetime
         Assert.Equal(Enumerable.Range(1, count), numbers.Distinct());
     }
 
+    [Fact]
+    public async Task A200MegabyteMessageClosesWith1009AndTheSessionReconnectsWithinBoundedMemory()
+    {
+        Connect();
+        GC.Collect();
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        process.Refresh();
+        var idle = process.WorkingSet64;
+        var peak = idle;
+
+        var push = m_Server.PushLargeAsync(200L * 1024 * 1024);
+        Assert.True(m_Test.Engine.StepUntil(() =>
+        {
+            process.Refresh();
+            peak = Math.Max(peak, process.WorkingSet64);
+            return m_Server.ClosesReceived.Count == 1;
+        }, TimeSpan.FromSeconds(60)), "the client did not close the connection");
+        await push.WaitAsync(s_Cap);
+        StepUntil(() => LogLines("[Debug] 被服务端断开连接 Code: 1009").Count == 1);
+        m_Test.Engine.Step(35, 0.1f);
+        StepUntil(() => Events.Count == 3);
+
+        Assert.Equal(((int)System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, $"message larger than {ShellSettings.Current.WebSocketMaxMessageBytes} bytes"), m_Server.ClosesReceived[0]);
+        Assert.Equal(["Reconnection", "ShelterFrom", "Reconnection"], Events);
+        Assert.Equal(2, m_Server.SessionsOpened);
+        Assert.Empty(Requests);
+        Assert.True(peak - idle < 300L * 1024 * 1024, $"the working set grew by {(peak - idle) >> 20} MB");
+        m_Manager.SendAsync("after");
+        StepUntil(() => Requests.Count == 1);
+    }
+
+    [Fact]
+    public async Task AMessageThatIsNotUtf8IsLoggedWithTheProtocolErrorAndTheSessionReconnects()
+    {
+        Connect();
+
+        await m_Server.PushRawTextAsync([0x7B, 0xC3, 0x28, 0xFF, 0x7D]).WaitAsync(s_Cap);
+        StepUntil(() => LogLines("[Debug] 客户端发生错误自动调用: ").Count == 1);
+        m_Test.Engine.Step(35, 0.1f);
+        StepUntil(() => Events.Count == 3);
+
+        var logged = Assert.Single(LogLines("[Debug] 客户端发生错误自动调用: "));
+        Assert.Contains("protocol error", logged);
+        Assert.Contains("not UTF-8; close status 1007", logged);
+        Assert.Empty(Requests);
+        Assert.Equal(2, m_Server.SessionsOpened);
+    }
+
+    [Fact]
+    public void ALongReceivedMessageIsLoggedCutWithItsLength()
+    {
+        Connect();
+        var long_ = new string('m', ShellSettings.Current.LogMaxDataLength * 2);
+
+        m_Manager.SendAsync(long_);
+        StepUntil(() => Requests.Count == 1);
+
+        Assert.Equal("ack:" + long_, Requests[0]);
+        var logged = Assert.Single(LogLines("[Debug] WS: WSWebSocket 收到 = "));
+        Assert.Equal(("ack:" + long_)[..ShellSettings.Current.LogMaxDataLength] + $"… ({long_.Length + 4} chars)", logged);
+    }
+
     private void LoadScripts() => m_Domain = TestScripts.LoadIntoHost("WebSocketScripts", Scripts);
 
     private void Connect()

@@ -26,6 +26,7 @@ public class ScriptApiSurfaceTests
         { "GLog", "D E" },
         { "BehaviourSingleton<GameStart>", "get_Instance" },
         { "BehaviourSingleton<CameraManager>", "get_Instance" },
+        { "BehaviourSingleton<PrintScreenCamera>", "get_Instance" },
         { "BehaviourSingleton<WebSocketManager>", "get_Instance" },
         { "Singleton<HotPatchManager>", "get_Instance" },
         { "Singleton<ScriptHostManager>", "get_Instance" },
@@ -54,11 +55,14 @@ public class ScriptApiSurfaceTests
         { "UIReference", "GetValue Get" },
         { "PrefsUtils", "GetInt SetInt SetString GetString" },
         { "Str", "AccountData Guide" },
+        { "UISkeletonFunction", "Play Add SetTimeScale UnreliablePlay SetColor SetSkin" },
         { "UIBindArrayLoop", "Init GetModels GetTemplates m_Scrollrect" },
         { "UIBindArrayLoopModel", ".ctor" },
         { "List<Adaptor>", ".ctor Add Sort ToArray get_Item get_Count RemoveAt" },
         { "UIInteractionHandler", "OnEndDrag m_OnPointerClick m_OnDoubleClick m_OnInitializePotentialDrag m_OnPointerDown m_OnPointerUp m_OnBeginDrag m_OnDrag m_OnEndDrag" },
         { "UIIslandGrouping", "GroupIndex" },
+        { "CameraManager", "GameMoveCamera SetCameraConfine SetCameraConfineReduction GuidanceCameraMove m_IsMove m_CameraOffset distance m_IsGuidanceMove" },
+        { "PrintScreenCamera", "CaptureScreensThree SaveImageToPath SaveImageToCamera" },
     };
 
     [Fact]
