@@ -17,9 +17,9 @@ namespace Tidegrove.Desktop.Autoplay;
 /// Plays the update panel by itself in the real window, the way a player would: it waits for what the player
 /// would wait for, clicks through injected pointer input (picker open, another open server highlighted and
 /// confirmed, enter, download confirmed; no picker when no other open server is listed), saves a screenshot of
-/// each stage into its folder (also one of the panel on a phone-shaped window), and quits once the scripts have
-/// started. A stage that does not come within its time
-/// ends the run as failed, with a screenshot and the reason. Main thread only.
+/// each stage into its folder (also one of the panel on a phone-shaped window and one on a portrait window), and
+/// quits once the scripts have started. A stage that does not come within its time ends the run as failed, with a
+/// screenshot and the reason. Main thread only.
 /// </summary>
 internal sealed class AutoplayRun
 {
@@ -27,6 +27,8 @@ internal sealed class AutoplayRun
     public const int Height = 1080;
     private const int PhoneWidth = 1920;
     private const int PhoneHeight = 886;
+    private const int PortraitWidth = 1080;
+    private const int PortraitHeight = 1920;
     private const double StageSeconds = 90;
 
     private readonly string m_Folder;
@@ -56,7 +58,8 @@ internal sealed class AutoplayRun
         string? chosenBefore = null;
         m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () => chosenBefore = Panel.NickUIText!.Content, Settle: 30,
             AfterShot: () => Raylib.SetWindowSize(PhoneWidth, PhoneHeight)));
-        m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
+        m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(PortraitWidth, PortraitHeight)));
+        m_Stages.Enqueue(new Stage("panel-portrait", () => ResizedTo(PortraitWidth, PortraitHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
         m_Stages.Enqueue(new Stage("panel-wide", () => ResizedTo(Width, Height), OpenPickerOrEnter, Screenshot: false));
         m_Stages.Enqueue(new Stage("picker", () => PickerOpen(), () => Click(OtherOpenServer()!.Ref("item")!.GetValue("BtnItem") as Button)));
         m_Stages.Enqueue(new Stage("picker-highlighted", () => HighlightMoved(), () => Click(PickerButton("BtnSureServer"))));

@@ -63,6 +63,7 @@ public static class ShellTexts
     public const int DataFolderCannotCreate = 64;
     public const int DataFolderNotWritable = 65;
     public const int DataFolderFull = 66;
+    public const int GameSubtitle = 67;
 
     private static readonly (int Id, string Chinese, string English)[] s_Entries =
     [
@@ -114,6 +115,7 @@ public static class ShellTexts
         (DataFolderCannotCreate, "无法创建该文件夹", "The folder cannot be created"),
         (DataFolderNotWritable, "该文件夹只读或没有写入权限", "The folder is read-only or may not be written"),
         (DataFolderFull, "磁盘空间已满", "The disk is full"),
+        (GameSubtitle, "T I D E G R O V E", ""),
     ];
 
     /// <summary>The built-in entries of <paramref name="language"/>: Chinese for "Language_CN", English for any

@@ -461,7 +461,9 @@ public class HotFixPanel : Behaviour
         SetText(refs.GetValue("GranuleUIText") as Text, Format(Lang(ShellTexts.Zone), server.No));
         SetText(refs.GetValue("NickUIText") as Text, server.Name);
         SetMark(refs.GetValue("MarkImage") as Image, server);
-        SetText(refs.GetValue("TipUIText") as Text, ServerChoice.IsRecommended(server) ? Lang(ShellTexts.Recommended) : "");
+        // A server under maintenance says so and cannot be highlighted: it would only be refused after "Enter".
+        var closed = server.Offline == 1;
+        SetText(refs.GetValue("TipUIText") as Text, closed ? Lang(ShellTexts.Maintenance) : ServerChoice.IsRecommended(server) ? Lang(ShellTexts.Recommended) : "");
         var light = refs.GetValue("Light") as SceneObject;
         var current = server.key == Host.m_ServerData?.key;
         if (IsAlive(light))
@@ -474,6 +476,7 @@ public class HotFixPanel : Behaviour
         }
         if (refs.GetValue("BtnItem") is Button button)
         {
+            button.Interactable = !closed;
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(() => HighlightItem(index, server.key, light));
         }
