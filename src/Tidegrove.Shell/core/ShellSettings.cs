@@ -57,8 +57,8 @@ public sealed class ShellSettings
     /// Folder that pictures saved to the gallery go to; empty means a "Tidegrove" folder in the user's pictures folder
     /// (or, where the user has none, a "Gallery" folder in the persistent data folder).
     /// </summary>
-    [Description("folder for pictures saved from the gallery; empty uses the pictures folder")]
-    public string GalleryFolder { get; set; } = "";
+    [Description("folder for pictures saved from the gallery and the island camera; empty uses the pictures folder")]
+    public string SavedPicturesFolder { get; set; } = "";
 
     /// <summary>
     /// PEM or DER file of root certificates that https servers (server list, patch server) may chain to besides the

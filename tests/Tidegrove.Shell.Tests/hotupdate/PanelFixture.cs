@@ -77,10 +77,16 @@ public abstract class PanelFixture : HotUpdateFixture
 
     /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened (or until the
     /// boot reaches <paramref name="stage"/>).</summary>
-    protected async Task Boot(string servers, string? precedeUrl = null, string channel = "LC", BootStage stage = BootStage.PanelOpened)
+    protected Task Boot(string servers, string? precedeUrl = null, string channel = "LC", BootStage stage = BootStage.PanelOpened)
     {
         var hotFix = $$"""{"{{channel}}":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
-        m_List = new ServerListServer($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""");
+        return BootWithList($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""", channel, stage);
+    }
+
+    /// <summary>As <see cref="Boot"/>, serving <paramref name="document"/> as it is as the server list.</summary>
+    protected async Task BootWithList(string document, string channel = "LC", BootStage stage = BootStage.PanelOpened)
+    {
+        m_List = new ServerListServer(document);
         await m_List.StartAsync();
         var settings = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
         settings.ServerListUrl = m_List.ListUrl;
