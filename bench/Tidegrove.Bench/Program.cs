@@ -19,6 +19,8 @@ public static class Program
         ["panel-frames"] = PanelFramesBenchmark.Run,
         ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["camera-capture"] = CameraCaptureBenchmark.Run,
+        ["recycling-list"] = RecyclingListBenchmark.Run,
     };
 
     public static int Main(string[] args)

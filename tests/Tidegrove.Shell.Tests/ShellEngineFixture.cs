@@ -9,10 +9,11 @@ public abstract class ShellEngineFixture : IDisposable
 {
     private readonly TestEngine m_Test;
 
-    protected ShellEngineFixture()
+    /// <param name="configure">Changes the engine's options (platform, screen, ...) before it starts.</param>
+    protected ShellEngineFixture(Func<EngineOptions, EngineOptions>? configure = null)
     {
         Logger.ResetForTests();
-        m_Test = new TestEngine("tidegrove-shell-tests");
+        m_Test = new TestEngine("tidegrove-shell-tests", configure);
     }
 
     protected Engine Engine => m_Test.Engine;

@@ -7,6 +7,7 @@ using Tidegrove.Content.HotFix;
 using Tidegrove.Content.Language;
 using Tidegrove.Content.Patches;
 using Tidegrove.Content.Place;
+using Tidegrove.Content.Skeletons;
 using Tidegrove.Content.Tables;
 
 namespace Tidegrove.Content;
@@ -31,6 +32,8 @@ public static class Program
         new LanguageTablesStep(),
         new TablesStep(),
         new IslandArtStep(),
+        new CharacterArtStep(),
+        new SkeletonPackStep(),
         new BundleBuildStep(PrefabFactories),
         new ShippedFilesStep(),
         new PackedMd5Step(),

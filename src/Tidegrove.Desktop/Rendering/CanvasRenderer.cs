@@ -4,6 +4,7 @@ using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.Skeletal;
 using Tidegrove.Platform.UI;
 using Color = Tidegrove.Platform.Core.Color;
 using Image = Tidegrove.Platform.UI.Image;
@@ -19,6 +20,7 @@ internal sealed class CanvasRenderer
 {
     private readonly TextureCache m_Textures;
     private readonly TextRenderer m_Text;
+    private readonly SkeletonDrawer m_Skeletons;
     private readonly List<Canvas> m_Canvases = [];
     private readonly List<Canvas> m_Found = [];
     private readonly List<Text> m_AllTexts = [];
@@ -30,6 +32,7 @@ internal sealed class CanvasRenderer
     {
         m_Textures = textures;
         m_Text = text;
+        m_Skeletons = new SkeletonDrawer(textures);
     }
 
     public void Draw(Engine engine)
@@ -132,6 +135,10 @@ internal sealed class CanvasRenderer
                 else if (graphic is Text text)
                 {
                     m_Text.Draw(text, rect, toScreen, color, m_TargetHeight);
+                }
+                else if (graphic is SkeletonGraphic skeleton)
+                {
+                    m_Skeletons.Draw(skeleton, toScreen, color, m_TargetHeight);
                 }
             }
         }

@@ -1,9 +1,15 @@
+using System.Numerics;
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.UI;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Servers.Patches;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.UI;
 
 namespace Tidegrove.Shell.Tests.HotUpdate;
@@ -12,6 +18,8 @@ public sealed class HotFixPanelTests : PanelFixture
 {
     // A development server, a normal server under maintenance and an open normal server, in this order.
     private static readonly string s_Three = string.Join(",", Entry("dev", 1, busy: 1, tag: "dev"), Entry("maint", 2, offline: 1, busy: 1), Entry("open", 3, busy: 1));
+
+    private const string ManifestPath = "/Tidegrove/AndroidServerInfo.html";
 
     private UIReference Item(int index) => Panel.m_ServerContent!.Get(index)!.Ref("item")!;
 
@@ -31,6 +39,19 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Equal(["", "推荐"], new[] { 2, 3 }.Select(i => ((UIRichText)Item(i).GetValue("TipUIText")!).Content));
         Assert.Equal("UI_Load_Mark4", ((Platform.UI.Image)Item(2).GetValue("MarkImage")!).Sprite!.Name.Split('/')[^1]);
         Assert.Equal([false, true], new[] { 2, 3 }.Select(i => ((SceneObject)Item(i).GetValue("Light")!).ActiveSelf));
+        Assert.Equal(3, Panel.SeverIndex);
+    }
+
+    [Fact]
+    public async Task TheTestChannelTakesTheFirstOpenDevelopmentServerAndListsDevelopmentServers()
+    {
+        await Boot(string.Join(",", Entry("normal", 1, busy: 1), Entry("dev-down", 2, offline: 1, tag: "dev"), Entry("dev", 3, busy: 1, tag: "dev")), channel: "TEST");
+        Assert.Equal("dev", Start.m_ServerData!.key);
+        Assert.Equal("dev", Preferences.GetString(GameStart.Key_Server));
+        Assert.Equal(Server.Url, HotPatchManager.Instance.ServerURL);
+
+        Click(Panel.m_BtnServer);
+        Assert.Equal([true, true, true], new[] { 1, 2, 3 }.Select(i => Panel.m_ServerContent!.Get(i)!.SceneObject.ActiveSelf));
         Assert.Equal(3, Panel.SeverIndex);
     }
 
@@ -92,6 +113,43 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Equal(("b", "b", "b-name"), (Start.m_ServerData!.key, Preferences.GetString(GameStart.Key_Server), Panel.NickUIText!.Content));
     }
 
+    [Fact]
+    public async Task WithTwentyServersThePickerScrollsSoThatTheLastRowCanBeChosen()
+    {
+        await Boot(string.Join(",", Enumerable.Range(1, 20).Select(i => Entry("s" + i, i))));
+        Click(Panel.m_BtnServer);
+        var last = (Component)Item(20).GetValue("BtnItem")!;
+        var lastCentre = Centre(last);
+        var list = Panel.m_ServerContent!.Transform.Parent!;
+        var hiddenAtFirst = EventSystem.Current!.HitTest(lastCentre) == null;
+
+        // Three upward drags (press, move in steps, hold still, release) bring the end of the list in.
+        for (var drag = 0; drag < 3 && !UIGeometry.ContainsScreenPoint(list, Centre(last)); drag++)
+        {
+            var from = Centre(list.SceneObject.GetComponent<ScrollView>()!);
+            GameInput.Press(0, from);
+            Engine.Step(1f / 60f);
+            for (var i = 1; i <= 10; i++)
+            {
+                GameInput.Move(0, from + new Vector2(0f, 60f * i));
+                Engine.Step(1f / 60f);
+            }
+            Engine.Step(10, 1f / 60f);
+            GameInput.Release(0, from + new Vector2(0f, 600f));
+            Engine.Step(60, 1f / 60f);
+        }
+        Click(last);
+
+        Assert.True(hiddenAtFirst);
+        Assert.Equal(("s20", 20), (Panel.SeverKey, Panel.SeverIndex));
+    }
+
+    private static Vector2 Centre(Component component)
+    {
+        Assert.True(UIGeometry.TryGetPlacement(component.Transform, out var rect, out var toScreen));
+        return Vector2.Transform(rect.Center, toScreen);
+    }
+
     [Theory]
     [InlineData(1L, false)]
     [InlineData(2L, true)]
@@ -123,7 +181,7 @@ public sealed class HotFixPanelTests : PanelFixture
         Click(Panel.m_BtnAffirm);
         Pump(() => PromptShown);
         Assert.Equal((Text(29), Text(30), true, true), Prompt);
-        var asked = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+        var asked = Server.RequestCount(ManifestPath);
 
         Assert.Equal(("重试", "退出"), (Caption(Panel.m_HintConfirm), Caption(Panel.m_HintCancle)));
 
@@ -132,7 +190,7 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.True(Panel.m_Slider!.ActiveInHierarchy);
         Assert.Equal("正在重试...", Panel.m_SliderTopText!.Content);
         Pump(() => PromptShown);
-        Assert.Equal(asked + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(asked + 1, Server.RequestCount(ManifestPath));
         Assert.Equal(Text(22), Prompt.Title);
     }
 
@@ -153,14 +211,14 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.Contains("bad.ab;", Prompt.Text);
 
         Serve("bad.ab", good);
-        var checks = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+        var checks = Server.RequestCount(ManifestPath);
         var verified = false;
         HotPatchManager.Instance.LoadOver += () => verified = true;
         Click(Panel.m_HintConfirm);
         Pump(() => verified || PromptShown);
         Assert.True(verified);
         Assert.False(PromptShown);
-        Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal(checks + 1, Server.RequestCount(ManifestPath));
         Assert.Equal(Text(26), Panel.m_SliderTopText!.Content);
         Assert.Equal(good, File.ReadAllBytes(Path.Combine(DownLoadPath, "bad.ab")));
     }
@@ -308,5 +366,72 @@ public sealed class HotFixPanelTests : PanelFixture
             base.LateUpdate();
             Probe?.Invoke();
         }
+    }
+
+    [Fact]
+    public async Task WithoutANetworkTheCopyAndTheCheckWaitUntilItIsBack()
+    {
+        WriteManifest(Serve("later.ab", Bytes(32, 5)));
+        await Boot(Entry("only", 1));
+        // A shipped bundle gone from the data folder, so that entering has one to copy again.
+        var stale = Path.Combine(OriginPath, "language.ab");
+        File.Delete(stale);
+        GameApplication.InternetReachability = NetworkReachability.NotReachable;
+        Click(Panel.m_BtnAffirm);
+        Assert.Equal((Text(ShellTexts.NoNetworkTitle), Text(ShellTexts.NoNetworkWaiting), true, true), Prompt);
+        Click(Panel.m_HintConfirm);
+        Engine.Step(300, 1f / 60f);
+        Assert.False(File.Exists(stale));
+        Assert.Equal(0, Server.RequestCount(ManifestPath));
+
+        GameApplication.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Pump(() => PromptShown);
+        Assert.Equal(Text(ShellTexts.DownloadTitle), Prompt.Title);
+        Assert.True(File.Exists(stale));
+        Assert.Equal(1, Server.RequestCount(ManifestPath));
+    }
+
+    [Fact]
+    public async Task OffAPhoneADownloadStartsWithoutAskingForTheNetwork()
+    {
+        var file = Serve("desk.ab", Bytes(64, 8));
+        await OpenDownloadQuestion(file);
+        GameApplication.InternetReachability = NetworkReachability.NotReachable;
+        Click(Panel.m_HintConfirm);
+        Pump(() => Server.RequestCount(file.Url!) > 0 || PromptShown);
+        Assert.Equal(1, Server.RequestCount(file.Url!));
+    }
+
+    [Fact]
+    public async Task TheSpeedIsTheAverageOverTheTimeSpentDownloading()
+    {
+        // 2 MB announced, half of it received before the server stalls: 1 MB done.
+        var file = Serve("slow.ab", Bytes(4096, 9), size: 2048f);
+        Server.SetFault(file.Url!, PatchFault.Stall(afterBytes: 2048));
+        await OpenDownloadQuestion(file);
+        Click(Panel.m_HintConfirm);
+        // Stepped directly: the fixture's pump would step past the stall's time-out.
+        Assert.True(Engine.StepUntil(() => HotPatchManager.Instance.GetLoadSize() >= 1024f, TimeSpan.FromSeconds(20), 0.002f));
+
+        Panel.m_SumTime = 0f;
+        Engine.Step(4, 0.25f);
+        Assert.Equal("1.0 MB/s", Panel.m_SpeedText!.Content);
+        Engine.Step(4, 0.25f);
+        Assert.Equal("512 KB/s", Panel.m_SpeedText.Content);
+        Assert.Equal(0.5f, Panel.m_ImageSlider!.Value, 3);
+    }
+
+    [Fact]
+    public async Task AfterTheDownloadTheBundleManagerReadsTheDownloadedCopy()
+    {
+        var bundle = AES.EncryptToFileBytes(new AssetBundleBuilder("fresh.ab").AddBytes("fresh.txt", "fresh"u8.ToArray()).Build(), AES.AESKey);
+        await OpenDownloadQuestion(Serve("fresh.ab", bundle));
+        var verified = false;
+        HotPatchManager.Instance.LoadOver += () => verified = true;
+        Click(Panel.m_HintConfirm);
+        Pump(() => verified);
+        Assert.False(File.Exists(Path.Combine(OriginPath, "fresh.ab")));
+        var loaded = AssetBundleManager.Instance.LoadAssetBundle("fresh.ab");
+        Assert.Equal("fresh", Assert.IsType<TextAsset>(loaded?.LoadAsset("fresh.txt")).Text);
     }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Xml.Serialization;
 using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Servers.Patches;
@@ -28,7 +29,9 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     }
 
     /// <param name="certificate">Server certificate with its key to serve the patches over https; null for http.</param>
-    protected HotUpdateFixture(X509Certificate2? certificate)
+    /// <param name="configure">Changes the engine's options before it starts.</param>
+    protected HotUpdateFixture(X509Certificate2? certificate, Func<EngineOptions, EngineOptions>? configure = null)
+        : base(configure)
     {
         Singleton<HotPatchManager>.ResetForTests();
         Log = new LogCapture();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Host;
 using Tidegrove.Platform.Input;
+using Tidegrove.Platform.Loop;
 using Tidegrove.Platform.Resources;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
@@ -27,7 +28,9 @@ public abstract class PanelFixture : HotUpdateFixture
     private readonly ShellSettings m_Settings = ShellSettings.Current;
     private ServerListServer? m_List;
 
-    protected PanelFixture()
+    /// <param name="configure">Changes the engine's options (the platform, ...) before it starts.</param>
+    protected PanelFixture(Func<EngineOptions, EngineOptions>? configure = null)
+        : base(null, configure)
     {
         Singleton<ResourceManager>.ResetForTests();
         Singleton<AssetBundleManager>.ResetForTests();
@@ -70,18 +73,35 @@ public abstract class PanelFixture : HotUpdateFixture
         $$"""{"key":"{{key}}","No":{{no}},"Name":"{{key}}-name","Offline":{{offline}},"Busy":{{busy}},"ClientVersionSupport":"{{support}}","Tag":"{{tag}}"}""";
 
     /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened.</summary>
-    protected async Task Boot(string servers, string? precedeUrl = null)
+    protected Task Boot(string servers, string? precedeUrl = null, string channel = "LC")
     {
-        var hotFix = $$"""{"LC":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
-        m_List = new ServerListServer($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""");
+        var hotFix = $$"""{"{{channel}}":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
+        return BootWithList($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""", channel);
+    }
+
+    /// <summary>As <see cref="Boot"/>, serving <paramref name="document"/> as it is as the server list.</summary>
+    protected async Task BootWithList(string document, string channel = "LC")
+    {
+        m_List = new ServerListServer(document);
         await m_List.StartAsync();
         var settings = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
         settings.ServerListUrl = m_List.ListUrl;
         settings.Language = Language;
         ShellSettings.Current = settings;
-        Start = FirstScene.Build("LC");
+        Start = FirstScene.Build(channel);
         Pump(() => Start.Stage == BootStage.PanelOpened);
         Engine.Step(2, 1f / 60f);
+    }
+
+    /// <summary>Boots with one open server whose patch set holds <paramref name="file"/>, enters it and waits for the
+    /// question whether to download.</summary>
+    protected async Task OpenDownloadQuestion(Patch file)
+    {
+        WriteManifest(file);
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Assert.Equal((Text(ShellTexts.DownloadTitle), true, true), (Prompt.Title, Prompt.Confirm, Prompt.Cancel));
     }
 
     /// <summary>Clicks the middle of a component's rectangle (press this frame, release the next).</summary>

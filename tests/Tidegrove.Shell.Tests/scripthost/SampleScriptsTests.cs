@@ -1,5 +1,6 @@
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
+using Tidegrove.Shell.Data;
 using Tidegrove.Shell.ScriptHost;
 
 namespace Tidegrove.Shell.Tests.ScriptHost;
@@ -64,6 +65,8 @@ public class SampleScriptsTests : ScriptEngineFixture
     {
         var settings = ShellSettings.Current;
         ShellSettings.Current = new ShellSettings { Language = language };
+        // The language tables an earlier test loaded would otherwise answer in that test's language.
+        Singleton<LanguageManager>.ResetForTests();
         try
         {
             TakeOver(patchEdition, expectedCaption);

@@ -18,24 +18,13 @@ public sealed class ShellArtStep : IBuildStep
             var file = Path.Combine(context.BuiltinFolder, path + ".png");
             if (ShellArt.Borders.TryGetValue(path, out var border))
             {
-                WriteIfChanged(file + ".border", System.Text.Encoding.ASCII.GetBytes(border));
+                OutputFiles.WriteIfChanged(file + ".border", System.Text.Encoding.ASCII.GetBytes(border));
             }
-            if (WriteIfChanged(file, png))
+            if (OutputFiles.WriteIfChanged(file, png))
             {
                 written++;
             }
         }
         context.Output.WriteLine($"shell art: {written} written, {pictures.Count - written} up to date");
-    }
-
-    private static bool WriteIfChanged(string file, byte[] bytes)
-    {
-        if (File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
-        {
-            return false;
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, bytes);
-        return true;
     }
 }
