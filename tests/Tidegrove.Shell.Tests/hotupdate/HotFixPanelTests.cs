@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Prefs;
@@ -7,6 +9,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Servers.Patches;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.UI;
 
 namespace Tidegrove.Shell.Tests.HotUpdate;
@@ -416,5 +419,19 @@ public sealed class HotFixPanelTests : PanelFixture
         Engine.Step(4, 0.25f);
         Assert.Equal("512 KB/s", Panel.m_SpeedText.Content);
         Assert.Equal(0.5f, Panel.m_ImageSlider!.Value, 3);
+    }
+
+    [Fact]
+    public async Task AfterTheDownloadTheBundleManagerReadsTheDownloadedCopy()
+    {
+        var bundle = AES.EncryptToFileBytes(new AssetBundleBuilder("fresh.ab").AddBytes("fresh.txt", "fresh"u8.ToArray()).Build(), AES.AESKey);
+        await OpenDownloadQuestion(Serve("fresh.ab", bundle));
+        var verified = false;
+        HotPatchManager.Instance.LoadOver += () => verified = true;
+        Click(Panel.m_HintConfirm);
+        Pump(() => verified);
+        Assert.False(File.Exists(Path.Combine(OriginPath, "fresh.ab")));
+        var loaded = AssetBundleManager.Instance.LoadAssetBundle("fresh.ab");
+        Assert.Equal("fresh", Assert.IsType<TextAsset>(loaded?.LoadAsset("fresh.txt")).Text);
     }
 }
