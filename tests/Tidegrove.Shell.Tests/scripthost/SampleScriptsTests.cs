@@ -1,5 +1,6 @@
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
+using Tidegrove.Shell.Data;
 using Tidegrove.Shell.ScriptHost;
 
 namespace Tidegrove.Shell.Tests.ScriptHost;
@@ -64,6 +65,8 @@ public class SampleScriptsTests : ScriptEngineFixture
     {
         var settings = ShellSettings.Current;
         ShellSettings.Current = new ShellSettings { Language = language };
+        // The language manager is one per process: a table an earlier test loaded would answer in its language.
+        LanguageManager.Instance.Init();
         try
         {
             TakeOver(patchEdition, expectedCaption);
