@@ -16,6 +16,7 @@ public static class Program
         ["panel-frames"] = PanelFramesBenchmark.Run,
         ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["recycling-list"] = RecyclingListBenchmark.Run,
     };
 
     public static int Main(string[] args)

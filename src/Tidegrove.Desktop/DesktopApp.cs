@@ -7,6 +7,7 @@ using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Loop;
 using Tidegrove.Screens;
+using Tidegrove.Screens.Gallery;
 using Tidegrove.Shell;
 
 namespace Tidegrove.Desktop;
@@ -14,7 +15,8 @@ namespace Tidegrove.Desktop;
 /// <summary>
 /// The windowed program: opens the window, starts the engine on the launch folders, builds the first scene and
 /// runs frames until the window closes or the app quits (the quit path runs the scene's quit handlers). With an
-/// autoplay folder it clicks through the update panel by itself and answers whether the scripts started.
+/// autoplay folder it clicks through the update panel by itself and answers whether the scripts started. With the
+/// gallery asked for it shows the component gallery instead of the first scene (and plays it with an autoplay folder).
 /// Main thread only.
 /// </summary>
 public static class DesktopApp
@@ -26,7 +28,10 @@ public static class DesktopApp
 
     /// <summary>As <see cref="Run(LaunchContext)"/>, letting <paramref name="instrument"/> watch the window and the
     /// scene before the first frame (benchmarks measure frame times this way).</summary>
-    public static int Run(LaunchContext context, Action<DesktopWindow, GameStart>? instrument)
+    /// <param name="context">What the launch settled.</param>
+    /// <param name="instrument">Watches the window and the first scene.</param>
+    /// <param name="galleryInstrument">Watches the window and the gallery instead, when the context asks for the gallery.</param>
+    public static int Run(LaunchContext context, Action<DesktopWindow, GameStart>? instrument, Action<DesktopWindow, GalleryScreen>? galleryInstrument = null)
     {
         ArgumentNullException.ThrowIfNull(context);
         ConsoleLog.EchoToStandardStreams = true;
@@ -62,28 +67,44 @@ public static class DesktopApp
         using var textures = new TextureCache();
         var world = new WorldRenderer(textures);
         var canvases = new CanvasRenderer(textures, new TextRenderer(fonts));
-        var start = FirstScene.Build(context.Channel);
-
-        AutoplayRun? run = null;
-        if (context.AutoplayFolder != null)
+        Func<int>? exitCode = null;
+        if (context.Gallery)
         {
-            run = new AutoplayRun(context.AutoplayFolder, start, window);
-            window.Mouse.Enabled = false;
-            window.BeforeFrame += run.BeforeFrame;
-            window.Drawn += run.AfterDraw;
-        }
-        if (context.StartupProbe == StartupProbe.Panel)
-        {
-            window.FrameEnded += _ =>
+            var gallery = GalleryScreen.Build();
+            if (context.AutoplayFolder != null)
             {
-                if (start.m_HotFixPanel is { SceneObject.ActiveInHierarchy: true } && !GameApplication.IsQuitRequested)
-                {
-                    Console.WriteLine(StartupProbeLine);
-                    GameApplication.Quit();
-                }
-            };
+                var play = new GalleryAutoplay(context.AutoplayFolder, gallery, window);
+                window.Mouse.Enabled = false;
+                window.BeforeFrame += play.BeforeFrame;
+                window.Drawn += play.AfterDraw;
+                exitCode = () => play.ExitCode;
+            }
+            galleryInstrument?.Invoke(window, gallery);
         }
-        instrument?.Invoke(window, start);
+        else
+        {
+            var start = FirstScene.Build(context.Channel);
+            if (context.AutoplayFolder != null)
+            {
+                var run = new AutoplayRun(context.AutoplayFolder, start, window);
+                window.Mouse.Enabled = false;
+                window.BeforeFrame += run.BeforeFrame;
+                window.Drawn += run.AfterDraw;
+                exitCode = () => run.ExitCode;
+            }
+            if (context.StartupProbe == StartupProbe.Panel)
+            {
+                window.FrameEnded += _ =>
+                {
+                    if (start.m_HotFixPanel is { SceneObject.ActiveInHierarchy: true } && !GameApplication.IsQuitRequested)
+                    {
+                        Console.WriteLine(StartupProbeLine);
+                        GameApplication.Quit();
+                    }
+                };
+            }
+            instrument?.Invoke(window, start);
+        }
         window.Draw += () =>
         {
             world.Draw(engine);
@@ -91,6 +112,6 @@ public static class DesktopApp
             textures.Collect();
         };
         window.Run(engine);
-        return run?.ExitCode ?? 0;
+        return exitCode?.Invoke() ?? 0;
     }
 }

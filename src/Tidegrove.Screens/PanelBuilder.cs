@@ -148,12 +148,24 @@ internal static class PanelBuilder
         Label(close, "Caption", "×", 56, Ink);
 
         var list = Node("List", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(50f, -600f), new Vector2(-50f, -135f));
-        // The list's own rectangle is the viewport: servers beyond it are cut off instead of spilling past the window.
-        list.AddComponent<ScrollView>().Horizontal = false;
-        var layout = list.AddComponent<VerticalLayoutGroup>();
+        // The list's own rectangle is the viewport: servers beyond it are cut off, and a drag or the wheel brings
+        // them in. The clear image takes the pointer between the rows too.
+        Image(list, new Color(0f, 0f, 0f, 0f));
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var rows = new SceneObject("Content", list.Transform);
+        var rowsRect = rows.AddComponent<RectNode>();
+        rowsRect.AnchorMin = new Vector2(0f, 1f);
+        rowsRect.AnchorMax = Vector2.One;
+        rowsRect.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = rowsRect;
+        var layout = rows.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 18f;
-        content = list.AddComponent<UIBindArray>();
-        content.m_Template = ItemTemplate(list);
+        // Room for the highlight ring that stands out of the first and last rows.
+        layout.Padding = new Vector4(0f, 8f, 0f, 8f);
+        layout.FitHeight = true;
+        content = rows.AddComponent<UIBindArray>();
+        content.m_Template = ItemTemplate(rows);
 
         var sure = At("BtnSureServer", window, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(380f, 100f));
         var sureButton = Button(sure, Accent, new Color(0.12f, 0.09f, 0.05f), 44, ShellTexts.Confirm);

@@ -142,11 +142,7 @@ internal sealed class AutoplayRun
         }
         m_Shots++;
         var path = Path.Combine(m_Folder, $"{m_Shots:00}-{m_ShotName}.png");
-        // Draws still queued in the batch reach the back buffer first.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        WindowShot.Save(path);
         m_Window.FrameCaptured = true;
         m_ShotName = null;
         m_AfterShot?.Invoke();

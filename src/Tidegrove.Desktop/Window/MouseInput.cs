@@ -2,13 +2,15 @@ using System.Numerics;
 using Raylib_cs;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Input;
+using Tidegrove.Platform.UI;
 
 namespace Tidegrove.Desktop.Window;
 
 /// <summary>
 /// Reports the mouse to the platform input once per frame: the left button as finger 0 (pressed, moved, lifted),
-/// the pointer position as the hover position, and each wheel notch as a short two-finger pinch about the pointer
-/// (fingers 1 and 2 spread apart to zoom in, close in to zoom out). Typed characters go to text fields.
+/// the pointer position as the hover position, and the wheel as a wheel turn over a list that scrolls under the
+/// pointer, elsewhere as a short two-finger pinch about the pointer (fingers 1 and 2 spread apart to zoom in,
+/// close in to zoom out). Typed characters go to text fields.
 /// Main thread only.
 /// </summary>
 public sealed class MouseInput
@@ -58,6 +60,11 @@ public sealed class MouseInput
     private void PollPinch(Vector2 position)
     {
         var wheel = Raylib.GetMouseWheelMove();
+        if (m_PinchFrame < 0 && wheel != 0f && EventSystem.Current?.ScrollTarget(position) != null)
+        {
+            GameInput.Scroll(position, new Vector2(0f, wheel));
+            return;
+        }
         if (m_PinchFrame < 0 && wheel != 0f && !m_ButtonDown)
         {
             m_PinchCentre = position;

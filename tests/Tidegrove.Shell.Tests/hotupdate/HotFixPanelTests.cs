@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Prefs;
 using Tidegrove.Platform.UI;
 using Tidegrove.Platform.Scene;
@@ -106,6 +108,43 @@ public sealed class HotFixPanelTests : PanelFixture
         Click(Item(2).GetValue("BtnItem") as Component);
         Click(Panel.m_UIRefServer.GetValue("BtnSureServer") as Component);
         Assert.Equal(("b", "b", "b-name"), (Start.m_ServerData!.key, Preferences.GetString(GameStart.Key_Server), Panel.NickUIText!.Content));
+    }
+
+    [Fact]
+    public async Task WithTwentyServersThePickerScrollsSoThatTheLastRowCanBeChosen()
+    {
+        await Boot(string.Join(",", Enumerable.Range(1, 20).Select(i => Entry("s" + i, i))));
+        Click(Panel.m_BtnServer);
+        var last = (Component)Item(20).GetValue("BtnItem")!;
+        var lastCentre = Centre(last);
+        var list = Panel.m_ServerContent!.Transform.Parent!;
+        var hiddenAtFirst = EventSystem.Current!.HitTest(lastCentre) == null;
+
+        // Three upward drags (press, move in steps, hold still, release) bring the end of the list in.
+        for (var drag = 0; drag < 3 && !UIGeometry.ContainsScreenPoint(list, Centre(last)); drag++)
+        {
+            var from = Centre(list.SceneObject.GetComponent<ScrollView>()!);
+            GameInput.Press(0, from);
+            Engine.Step(1f / 60f);
+            for (var i = 1; i <= 10; i++)
+            {
+                GameInput.Move(0, from + new Vector2(0f, 60f * i));
+                Engine.Step(1f / 60f);
+            }
+            Engine.Step(10, 1f / 60f);
+            GameInput.Release(0, from + new Vector2(0f, 600f));
+            Engine.Step(60, 1f / 60f);
+        }
+        Click(last);
+
+        Assert.True(hiddenAtFirst);
+        Assert.Equal(("s20", 20), (Panel.SeverKey, Panel.SeverIndex));
+    }
+
+    private static Vector2 Centre(Component component)
+    {
+        Assert.True(UIGeometry.TryGetPlacement(component.Transform, out var rect, out var toScreen));
+        return Vector2.Transform(rect.Center, toScreen);
     }
 
     [Theory]

@@ -65,8 +65,8 @@ public class SampleScriptsTests : ScriptEngineFixture
     {
         var settings = ShellSettings.Current;
         ShellSettings.Current = new ShellSettings { Language = language };
-        // The language manager is one per process: a table an earlier test loaded would answer in its language.
-        LanguageManager.Instance.Init();
+        // The language tables an earlier test loaded would otherwise answer in that test's language.
+        Singleton<LanguageManager>.ResetForTests();
         try
         {
             TakeOver(patchEdition, expectedCaption);
