@@ -26,7 +26,7 @@ public static class AsyncBudgetBenchmark
         var bundles = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
         const int perBundle = 10;
         var work = Directory.CreateTempSubdirectory("bench-async-budget").FullName;
-        using var engine = Engine.Start(new EngineOptions { PersistentDataPath = Path.Combine(work, "data"), ShippedContentPath = Path.Combine(work, "shipped"), Clock = new SteppedClock() });
+        using var engine = Engine.Start(new EngineOptions { PersistentDataPath = Path.Combine(work, "data"), ShippedContentPath = Path.Combine(work, "shipped"), Clock = new RealClock() });
         try
         {
             var paths = WriteContent(Path.Combine(work, "data", "Origin"), bundles, perBundle);

@@ -16,6 +16,7 @@ public static class Program
         ["panel-frames"] = PanelFramesBenchmark.Run,
         ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
+        ["camera-capture"] = CameraCaptureBenchmark.Run,
         ["recycling-list"] = RecyclingListBenchmark.Run,
     };
 

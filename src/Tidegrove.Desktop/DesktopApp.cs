@@ -6,6 +6,7 @@ using Tidegrove.Desktop.Window;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Loop;
+using Tidegrove.Platform.Rendering;
 using Tidegrove.Screens;
 using Tidegrove.Screens.Gallery;
 using Tidegrove.Shell;
@@ -66,6 +67,8 @@ public static class DesktopApp
         }
         using var textures = new TextureCache();
         var world = new WorldRenderer(textures);
+        using var cameras = new GpuCameraRenderer(world);
+        Camera.Renderer = cameras;
         var canvases = new CanvasRenderer(textures, new TextRenderer(fonts));
         Func<int>? exitCode = null;
         if (context.Gallery)

@@ -6,6 +6,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell;
 using Tidegrove.Shell.CameraControl;
+using Tidegrove.Shell.Util;
 using ZTools;
 using static Tidegrove.Screens.UiKit;
 
@@ -13,7 +14,8 @@ namespace Tidegrove.Screens;
 
 /// <summary>
 /// The first scene, built in code: the start-up component with its scene roots and references, the frame-rate
-/// overlay, the file-log component, the world camera, the event system, the world and camera-space canvases (canvas
+/// overlay, the file-log component, the world camera with the island backdrop under it and the screenshot camera
+/// beside it, the event system, the world and camera-space canvases (canvas
 /// group, hit-testers, scaler) and the update panel. Everything is built inactive and shown at the end, so each
 /// component wakes with its references in place.
 /// </summary>
@@ -37,10 +39,27 @@ public static class FirstScene
 
         var camera = Root("Main Camera");
         var cameraComponent = camera.AddComponent<Camera>();
-        cameraComponent.OrthographicSize = 5.4f;
+        cameraComponent.OrthographicSize = 12f;
         cameraComponent.BackgroundColor = new Color(0.03f, 0.14f, 0.28f);
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         var cameraManager = camera.AddComponent<CameraManager>();
+        // The island camera's limits for this world: zoom 5 to 20 units above the centre, the target within 36 x 20
+        // units of the middle at zoom 12.5; wider when closer, narrower when farther.
+        (cameraManager.distance, cameraManager.minDistance, cameraManager.maxDistance) = (12f, 5f, 20f);
+        (cameraManager.xMin, cameraManager.xMax, cameraManager.yMin, cameraManager.yMax) = (-36f, 36f, -20f, 20f);
+        cameraManager.androidScaleFactor = 2f;
+        // Each follow step closes 2.5 % of the way to the target at 60 frames a second (two steps a frame while touch
+        // control is live), so the camera settles in about a second.
+        cameraManager.t = 0.1f;
+
+        var shots = Root("Screenshot Camera");
+        var shotsCamera = shots.AddComponent<Camera>();
+        shotsCamera.IsMain = false;
+        shotsCamera.BackgroundColor = cameraComponent.BackgroundColor;
+        shots.Transform.Position = camera.Transform.Position;
+        shots.AddComponent<PrintScreenCamera>();
+
+        IslandBackdrop.Build(Root("World").Transform);
 
         var events = Root("EventSystem");
         var eventSystem = events.AddComponent<EventSystem>();

@@ -24,6 +24,9 @@ internal static class ScriptCompiler
         return [.. paths.Where(p => p.EndsWith(".dll", StringComparison.Ordinal)).Select(p => (MetadataReference)MetadataReference.CreateFromFile(p))];
     });
 
+    /// <summary>The framework and the host assemblies the test process has loaded, as compilation references.</summary>
+    public static IReadOnlyList<MetadataReference> References => s_References.Value;
+
     /// <summary>The image of an assembly named <paramref name="assemblyName"/> built from <paramref name="sources"/>.</summary>
     public static byte[] Compile(string assemblyName, params string[] sources)
     {

@@ -17,8 +17,9 @@ namespace Tidegrove.Desktop.Autoplay;
 /// Plays the update panel by itself in the real window, the way a player would: it waits for what the player
 /// would wait for, clicks through injected pointer input (picker open, another open server highlighted and
 /// confirmed, enter, download confirmed; no picker when no other open server is listed), saves a screenshot of
-/// each stage into its folder (also one of the panel on a phone-shaped window), and quits once the scripts have
-/// started. A stage that does not come within its time
+/// each stage into its folder (also one of the panel on a phone-shaped window); once the scripts have started it
+/// plays the island camera (<see cref="IslandCameraPlay"/>: drag, wheel zoom in and out, a guided move, a saved
+/// picture in the folder's "saved" folder) and quits. A stage that does not come within its time or whose check fails
 /// ends the run as failed, with a screenshot and the reason. Main thread only.
 /// </summary>
 internal sealed class AutoplayRun
@@ -33,6 +34,7 @@ internal sealed class AutoplayRun
     private readonly DesktopWindow m_Window;
     private readonly GameStart m_Start;
     private readonly Queue<Stage> m_Stages = new();
+    private readonly IslandCameraPlay m_Island;
     private Stage? m_Current;
     private double m_StageStartedAt;
     private int m_Shots;
@@ -41,6 +43,7 @@ internal sealed class AutoplayRun
     private bool m_Failed;
     private int m_WaitFrames;
     private Vector2? m_Release;
+    private string? m_Acting;
 
     // A stage whose Skipped answers true when it comes up did not happen (a second run has nothing to download): no picture.
     private sealed record Stage(string Name, Func<bool> Ready, Action Act, int Settle = 10, bool Screenshot = true, Action? AfterShot = null,
@@ -51,9 +54,14 @@ internal sealed class AutoplayRun
         m_Window = window;
         m_Folder = folder;
         m_Start = start;
+        m_Island = new IslandCameraPlay(start, Path.Combine(folder, "saved"));
         Directory.CreateDirectory(folder);
         string? chosenBefore = null;
-        m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () => chosenBefore = Panel.NickUIText!.Content, Settle: 30,
+        m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () =>
+        {
+            chosenBefore = Panel.NickUIText!.Content;
+            Console.WriteLine($"autoplay: panel: the server shown is {m_Start.m_ServerData?.key}");
+        }, Settle: 30,
             AfterShot: () => Raylib.SetWindowSize(PhoneWidth, PhoneHeight)));
         m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
         m_Stages.Enqueue(new Stage("panel-wide", () => ResizedTo(Width, Height), OpenPickerOrEnter, Screenshot: false));
@@ -69,10 +77,15 @@ internal sealed class AutoplayRun
             }
         }, Skipped: ScriptsStarted));
         m_Stages.Enqueue(new Stage("downloading", () => DownloadUnderWay() || ScriptsStarted(), () => { }, Settle: 2, Skipped: ScriptsStarted));
-        m_Stages.Enqueue(new Stage("scripts-started", () => ScriptsStarted(), Finish, Settle: 90));
+        m_Stages.Enqueue(new Stage("scripts-started", () => ScriptsStarted(), () => { }, Settle: 90, AfterShot: m_Island.PutPanelAway));
+        m_Stages.Enqueue(new Stage("island", m_Island.Settled, m_Island.Drag, Settle: 5));
+        m_Stages.Enqueue(new Stage("world-dragged", m_Island.Settled, () => Check(m_Island.CheckDragged(), m_Island.ZoomIn), Settle: 5));
+        m_Stages.Enqueue(new Stage("zoomed-in", m_Island.Settled, () => Check(m_Island.CheckZoomedIn(), m_Island.ZoomOut), Settle: 5));
+        m_Stages.Enqueue(new Stage("zoomed-out", m_Island.Settled, () => Check(m_Island.CheckZoomedOut(), m_Island.FlyToIslet), Settle: 5));
+        m_Stages.Enqueue(new Stage("guided-move", m_Island.Settled, () => Check(m_Island.CheckFlown() ?? m_Island.SavePicture(), Finish), Settle: 5));
     }
 
-    /// <summary>0 once the scripts started; 1 when a stage failed or the window closed first.</summary>
+    /// <summary>0 once the scripts started and the island camera played; 1 when a stage failed or the window closed first.</summary>
     public int ExitCode { get; private set; } = 1;
 
     private HotFixPanel Panel => m_Start.m_HotFixPanel!;
@@ -85,6 +98,7 @@ internal sealed class AutoplayRun
             GameInput.Release(0, release);
             m_Release = null;
         }
+        m_Island.Tick();
         if (m_ShotName != null || GameApplication.IsQuitRequested)
         {
             return;
@@ -130,6 +144,7 @@ internal sealed class AutoplayRun
             }
             Console.WriteLine($"autoplay: {stage.Name}");
         }
+        m_Acting = stage.Name;
         stage.Act();
     }
 
@@ -183,6 +198,17 @@ internal sealed class AutoplayRun
     private bool HasOtherOpenServer() => (m_Start.m_SetverArrayDispose?.arr ?? []).Any(server =>
         server.Offline == 0 && server.key != m_Start.m_ServerData?.key && !(m_Start.Subpackage == "LC" && server.Tag == "dev"));
 
+    /// <summary>Goes on with <paramref name="next"/> when a check found nothing wrong; else the run fails.</summary>
+    private void Check(string? problem, Action next)
+    {
+        if (problem != null)
+        {
+            Fail(problem);
+            return;
+        }
+        next();
+    }
+
     private void Finish()
     {
         ExitCode = 0;
@@ -191,9 +217,10 @@ internal sealed class AutoplayRun
 
     private void Fail(string why)
     {
-        Console.Error.WriteLine($"autoplay: failed at {m_Current?.Name}: {why}");
+        var stage = m_Current?.Name ?? m_Acting;
+        Console.Error.WriteLine($"autoplay: failed at {stage}: {why}");
         m_Failed = true;
-        m_ShotName = "failed-" + m_Current?.Name;
+        m_ShotName = "failed-" + stage;
         m_AfterShot = null;
         m_Current = null;
         m_Stages.Clear();

@@ -13,8 +13,9 @@ public sealed record LaunchOptions
           --server-list URL   fetch the server list of a real deployment from URL (http or https), as the setting
                               --server-list-url; the development launcher then starts no embedded servers
           --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
-          --autoplay DIR      click through the update panel by itself, save a screenshot of each stage into DIR, and
-                              exit 0 once the scripts have started (with --gallery: play every page of the gallery)
+          --autoplay DIR      click through the update panel by itself, then drag, zoom and fly the island camera and
+                              save a picture into DIR/saved; save a screenshot of each stage into DIR, and exit 0 once
+                              all passed (with --gallery: play every page of the gallery)
           --gallery           show the gallery of user-interface components with sample data instead of the update
                               panel (it talks to no server)
           --startup-probe WHAT  print "startup: first frame" and exit once the first frame of WHAT is drawn: "panel"

@@ -8,10 +8,11 @@ using Tidegrove.Platform.Scene;
 namespace Tidegrove.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world under the main camera: clears to the camera's background, then every enabled
+/// Draws the world as a camera sees it: clears to the camera's background, then every enabled
 /// <see cref="SpriteRenderer"/> of an active object in hierarchy order (later siblings on top), each as its
-/// sprite's rectangle placed by the node's world transform and seen through the orthographic camera.
-/// Main thread only, while drawing.
+/// sprite's rectangle placed by the node's world transform and seen through the orthographic camera. The main
+/// camera draws onto the window; cameras with a target texture draw through <see cref="GpuCameraRenderer"/>.
+/// Main thread only, while drawing (to the window or to a render texture).
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -24,6 +25,7 @@ internal sealed class WorldRenderer
         m_Textures = textures;
     }
 
+    /// <summary>Draws the main camera's picture onto the window (black without a main camera).</summary>
     public void Draw(Engine engine)
     {
         var camera = Camera.Main;
@@ -32,13 +34,19 @@ internal sealed class WorldRenderer
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        DrawView(engine, camera, GameScreen.Width, GameScreen.Height);
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees over a target of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels, the one drawing is under way on.</summary>
+    public void DrawView(Engine engine, Camera camera, int width, int height)
+    {
         var (r, g, b, a) = camera.BackgroundColor.ToRgba32();
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
         var view = camera.WorldRect;
-        var height = (float)GameScreen.Height;
-        var toScreen = Matrix4x4.CreateTranslation(-view.X, -view.Y, 0f) * Matrix4x4.CreateScale(GameScreen.Width / view.Width, GameScreen.Height / view.Height, 1f);
+        var toScreen = Matrix4x4.CreateTranslation(-view.X, -view.Y, 0f) * Matrix4x4.CreateScale(width / view.Width, height / view.Height, 1f);
         m_Roots.Clear();
-        m_Roots.AddRange(engine.GetRootObjects());
+        engine.GetRootObjects(m_Roots);
         foreach (var root in m_Roots)
         {
             if (!root.ActiveInHierarchy)

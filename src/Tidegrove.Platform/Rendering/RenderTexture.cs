@@ -26,6 +26,9 @@ public sealed class RenderTexture : EngineObject
     /// <summary>The pixels, written by the renderer.</summary>
     internal byte[] Pixels { get; }
 
+    /// <summary>The RGBA bytes, row by row from the bottom: the picture's own buffer, for renderers to draw into.</summary>
+    public Span<byte> GetRawData() => Pixels;
+
     /// <summary>Copies the whole picture into <paramref name="destination"/>, which must have the same size.</summary>
     public void ReadPixels(Texture2D destination)
     {

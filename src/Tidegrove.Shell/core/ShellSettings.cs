@@ -43,7 +43,7 @@ public sealed class ShellSettings
     /// Folder that pictures saved to the gallery go to; empty means a "Tidegrove" folder in the user's pictures folder
     /// (or, where the user has none, a "Gallery" folder in the persistent data folder).
     /// </summary>
-    public string GalleryFolder { get; set; } = "";
+    public string SavedPicturesFolder { get; set; } = "";
 
     /// <summary>
     /// PEM or DER file of root certificates that https servers (server list, patch server) may chain to besides the

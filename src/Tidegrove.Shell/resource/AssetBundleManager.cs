@@ -2,7 +2,6 @@ using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
-using Tidegrove.Shell.HotUpdate;
 
 namespace Tidegrove.Shell.Resource;
 
@@ -20,7 +19,20 @@ public class AssetBundleManager : Singleton<AssetBundleManager>
         ObjectManager.Instance.GetOrCreatClassPool<AssetBundleItem>(500);
 
     protected AssetBundle? m_ConfigAB;
+    private Func<string, string> m_DownloadedBundlePath = _ => "";
     protected readonly string m_ABConfigABName = "assetbundleconfig";
+
+    /// <summary>
+    /// Hands over where downloaded bundles are: <paramref name="downloadedBundlePath"/> returns the path of the
+    /// downloaded copy of a bundle of the current patch set, or "" when the "/Origin" copy is to be read. Until it is
+    /// called every bundle is read from "/Origin". Called by the start-up step before the configuration is loaded.
+    /// Main thread.
+    /// </summary>
+    public void Init(Func<string, string> downloadedBundlePath)
+    {
+        ArgumentNullException.ThrowIfNull(downloadedBundlePath);
+        m_DownloadedBundlePath = downloadedBundlePath;
+    }
 
     /// <summary>Folder of the shipped bundles once they are unpacked: the persistent data folder + "/Origin/".</summary>
     public string ABLoadPath => GameApplication.PersistentDataPath + "/Origin/";
@@ -159,7 +171,7 @@ public class AssetBundleManager : Singleton<AssetBundleManager>
 
     private string BundlePath(string name)
     {
-        var downloaded = HotPatchManager.Instance.ComputeABPath(name);
+        var downloaded = m_DownloadedBundlePath(name);
         return string.IsNullOrEmpty(downloaded) ? ABLoadPath + name : downloaded;
     }
 }

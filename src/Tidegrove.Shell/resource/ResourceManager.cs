@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
@@ -544,5 +543,6 @@ public class ResourceManager : Singleton<ResourceManager>
         }
     }
 
-    private static long NowTicks() => Stopwatch.GetElapsedTime(0).Ticks;
+    /// <summary>Real time on the engine's clock, so that the loading budget follows the clock a test steps.</summary>
+    private static long NowTicks() => Engine.Current.Clock.Elapsed.Ticks;
 }

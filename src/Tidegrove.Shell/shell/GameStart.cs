@@ -115,6 +115,7 @@ public class GameStart : BehaviourSingleton<GameStart>
         SetOrientation(true);
         JsonRegiter.Register();
         ShellSettings.Current.ApplyWebTrust();
+        AssetBundleManager.Instance.Init(HotPatchManager.Instance.ComputeABPath);
         ResourceManager.Instance.Init(this);
         ObjectManager.Instance.Init(RecyclePoolTrs, SceneTrs);
     }

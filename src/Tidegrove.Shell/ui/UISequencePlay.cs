@@ -1,6 +1,7 @@
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.Serialization;
 using Tidegrove.Platform.Tweening;
 using Tidegrove.Platform.UI;
 
@@ -15,16 +16,20 @@ namespace Tidegrove.Shell.UI;
 public class UISequencePlay : Behaviour
 {
     /// <summary>The frames, in play order.</summary>
+    [Serialized]
     protected List<Sprite>? frames;
 
     /// <summary>Frames per second; its sign also decides whether <see cref="Stop"/> and <see cref="ResetPlay"/>
     /// rewind to the first or the last frame.</summary>
+    [Serialized]
     protected float framerate = 20f;
 
     /// <summary>True: timed by real time, unaffected by the game's time scale; false: by game time.</summary>
+    [Serialized]
     protected bool ignoreTimeScale = true;
 
     /// <summary>Wrap round at the end instead of stopping.</summary>
+    [Serialized]
     protected bool loop = true;
 
     /// <summary>Multiplier of the frame rate by progress through the sequence (0 to 1); constant 1 by default.</summary>

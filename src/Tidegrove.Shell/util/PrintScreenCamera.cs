@@ -29,11 +29,11 @@ public class PrintScreenCamera : BehaviourSingleton<PrintScreenCamera>
 
     /// <summary>The folder <see cref="SaveImageToCamera"/> saves into: the gallery folder setting, or a "Tidegrove"
     /// folder in the user's pictures folder, or where the user has none a "Gallery" folder in the data folder.</summary>
-    public static string GalleryFolder
+    public static string SavedPicturesFolder
     {
         get
         {
-            var configured = ShellSettings.Current.GalleryFolder;
+            var configured = ShellSettings.Current.SavedPicturesFolder;
             if (configured.Length > 0)
             {
                 return configured;
@@ -89,8 +89,8 @@ public class PrintScreenCamera : BehaviourSingleton<PrintScreenCamera>
         }
     }
 
-    /// <summary>As <see cref="SaveImageToPath"/> into <see cref="GalleryFolder"/>.</summary>
-    public string SaveImageToCamera(Texture2D texture) => SaveImageToPath(GalleryFolder, texture);
+    /// <summary>As <see cref="SaveImageToPath"/> into <see cref="SavedPicturesFolder"/>.</summary>
+    public string SaveImageToCamera(Texture2D texture) => SaveImageToPath(SavedPicturesFolder, texture);
 
     /// <summary>A readable, uncompressed copy of <paramref name="source"/> drawn through a temporary render target when
     /// <see cref="IsDeCompress"/> is set; otherwise <paramref name="source"/> itself.</summary>

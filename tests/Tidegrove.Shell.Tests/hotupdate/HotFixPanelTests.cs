@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Bundles;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Input;
 using Tidegrove.Platform.Prefs;
@@ -7,6 +9,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Servers.Patches;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
+using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.UI;
 
 namespace Tidegrove.Shell.Tests.HotUpdate;
@@ -254,6 +257,29 @@ public sealed class HotFixPanelTests : PanelFixture
     }
 
     [Fact]
+    public async Task AFileThatCannotBeSavedShowsTheStoragePromptWhoseRetryChecksStorageAgain()
+    {
+        // A folder where the file must go makes its saving fail, as a full disk does.
+        WriteManifest(Serve("full.ab", Bytes(2048, 7)));
+        Directory.CreateDirectory(Path.Combine(DownLoadPath, "full.ab"));
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+
+        Assert.Equal((Text(ShellTexts.NoticeTitle), Text(ShellTexts.NoStorage), true, true), Prompt);
+        Assert.Contains(Log.Errors, e => e.StartsWith("资源文件无法写入，请检查存储空间: full.ab;", StringComparison.Ordinal));
+        var checks = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+
+        FreeDiskSpace = 0;
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+        Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal((Text(ShellTexts.NoticeTitle), Text(ShellTexts.NoStorage), false, true), Prompt);
+    }
+
+    [Fact]
     public async Task ALongListOfFailedNamesIsCutSoThePromptKeepsItsButtons()
     {
         var names = string.Concat(Enumerable.Range(0, 5000).Select(i => "file" + i + ".ab;"));
@@ -416,5 +442,19 @@ public sealed class HotFixPanelTests : PanelFixture
         Engine.Step(4, 0.25f);
         Assert.Equal("512 KB/s", Panel.m_SpeedText.Content);
         Assert.Equal(0.5f, Panel.m_ImageSlider!.Value, 3);
+    }
+
+    [Fact]
+    public async Task AfterTheDownloadTheBundleManagerReadsTheDownloadedCopy()
+    {
+        var bundle = AES.EncryptToFileBytes(new AssetBundleBuilder("fresh.ab").AddBytes("fresh.txt", "fresh"u8.ToArray()).Build(), AES.AESKey);
+        await OpenDownloadQuestion(Serve("fresh.ab", bundle));
+        var verified = false;
+        HotPatchManager.Instance.LoadOver += () => verified = true;
+        Click(Panel.m_HintConfirm);
+        Pump(() => verified);
+        Assert.False(File.Exists(Path.Combine(OriginPath, "fresh.ab")));
+        var loaded = AssetBundleManager.Instance.LoadAssetBundle("fresh.ab");
+        Assert.Equal("fresh", Assert.IsType<TextAsset>(loaded?.LoadAsset("fresh.txt")).Text);
     }
 }

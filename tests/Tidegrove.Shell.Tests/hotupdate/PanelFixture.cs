@@ -73,10 +73,16 @@ public abstract class PanelFixture : HotUpdateFixture
         $$"""{"key":"{{key}}","No":{{no}},"Name":"{{key}}-name","Offline":{{offline}},"Busy":{{busy}},"ClientVersionSupport":"{{support}}","Tag":"{{tag}}"}""";
 
     /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened.</summary>
-    protected async Task Boot(string servers, string? precedeUrl = null, string channel = "LC")
+    protected Task Boot(string servers, string? precedeUrl = null, string channel = "LC")
     {
         var hotFix = $$"""{"{{channel}}":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
-        m_List = new ServerListServer($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""");
+        return BootWithList($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""", channel);
+    }
+
+    /// <summary>As <see cref="Boot"/>, serving <paramref name="document"/> as it is as the server list.</summary>
+    protected async Task BootWithList(string document, string channel = "LC")
+    {
+        m_List = new ServerListServer(document);
         await m_List.StartAsync();
         var settings = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
         settings.ServerListUrl = m_List.ListUrl;

@@ -33,6 +33,26 @@ public sealed class AsyncLoadTests : ResourceFixture
     }
 
     [Fact]
+    public void The_routine_yields_to_the_next_frame_once_more_than_20_ms_have_passed_on_the_engine_clock()
+    {
+        // Keys that are not configured finish without a background load, so only the budget spreads them over frames;
+        // each callback stands for 10 ms of work on the engine clock. The idle routine took its last yield's time before
+        // the 1 ms frame, so the first frame serves two (1 + 10 + 10 ms) and the second the other two (10 + 10 ms).
+        for (var i = 0; i < 4; i++)
+        {
+            Resources.AsyncLoadResource("Assets/None/" + i + ".txt", (path, obj, _, _, _) =>
+            {
+                Record(path, obj, null, null, null);
+                Clock.Advance(TimeSpan.FromMilliseconds(10));
+            }, LoadResPriority.RES_HIGHT);
+        }
+        Engine.Step(0.001f);
+        Assert.Equal(2, m_Done.Count);
+        Engine.Step(0.001f);
+        Assert.Equal(4, m_Done.Count);
+    }
+
+    [Fact]
     public void A_request_for_a_cached_key_calls_back_inside_the_call()
     {
         Resources.LoadResource(TextA);

@@ -29,6 +29,7 @@ public sealed class DownloadedBundleTests : HotUpdateFixture
         Singleton<ObjectManager>.ResetForTests();
         Singleton<ResourceManager>.ResetForTests();
         Singleton<AssetBundleManager>.ResetForTests();
+        AssetBundleManager.Instance.Init(Manager.ComputeABPath);
         Directory.CreateDirectory(OriginPath);
         File.WriteAllBytes(Path.Combine(OriginPath, "assetbundleconfig"), ConfigBundle("shipped.ab"));
         File.WriteAllBytes(Path.Combine(OriginPath, "shipped.ab"), TextBundle("shipped.ab", "shipped"));

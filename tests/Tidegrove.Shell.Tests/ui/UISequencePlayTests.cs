@@ -138,6 +138,18 @@ public sealed class UISequencePlayTests : ShellEngineFixture
     }
 
     [Fact]
+    public void AnInstantiatedCopyKeepsItsFramesAndSettings()
+    {
+        m_Player.Framerate = -12f;
+        m_Player.Loop = false;
+
+        var copy = SceneObject.Instantiate(m_Player);
+
+        Assert.Equal(m_Frames, copy.Frames);
+        Assert.Equal((-12f, false, true), (copy.Framerate, copy.Loop, copy.IgnoreTimeScale));
+    }
+
+    [Fact]
     public void GameTimeFollowsTheTimeScaleWhenTheRealClockIsNotChosen()
     {
         m_Player.IgnoreTimeScale = false;

@@ -18,7 +18,7 @@ public sealed class PrintScreenCameraTests : ShellEngineFixture
 {
     private static readonly Color s_Sea = new(0f, 0f, 0.5f);
     private readonly TempFolder m_Folder = new();
-    private readonly string m_GallerySetting = ShellSettings.Current.GalleryFolder;
+    private readonly string m_GallerySetting = ShellSettings.Current.SavedPicturesFolder;
     private readonly LogCapture m_Log;
     private readonly CameraManager m_Manager;
     private readonly PrintScreenCamera m_Shots;
@@ -51,7 +51,7 @@ public sealed class PrintScreenCameraTests : ShellEngineFixture
 
     public override void Dispose()
     {
-        ShellSettings.Current.GalleryFolder = m_GallerySetting;
+        ShellSettings.Current.SavedPicturesFolder = m_GallerySetting;
         m_Log.Dispose();
         m_Folder.Dispose();
         base.Dispose();
@@ -103,9 +103,9 @@ public sealed class PrintScreenCameraTests : ShellEngineFixture
     }
 
     [Fact]
-    public void SavingToTheGalleryUsesTheGalleryFolderSetting()
+    public void SavingToTheGalleryUsesTheSavedPicturesFolderSetting()
     {
-        ShellSettings.Current.GalleryFolder = Path.Combine(m_Folder.Path, "gallery");
+        ShellSettings.Current.SavedPicturesFolder = Path.Combine(m_Folder.Path, "gallery");
 
         var file = m_Shots.SaveImageToCamera(new Texture2D(4, 4));
 
@@ -116,9 +116,9 @@ public sealed class PrintScreenCameraTests : ShellEngineFixture
     [Fact]
     public void WithoutAGallerySettingPicturesGoUnderAFullyQualifiedFolderThatIsNotTheFileSystemsRoot()
     {
-        ShellSettings.Current.GalleryFolder = "";
+        ShellSettings.Current.SavedPicturesFolder = "";
 
-        var folder = PrintScreenCamera.GalleryFolder;
+        var folder = PrintScreenCamera.SavedPicturesFolder;
 
         Assert.True(Path.IsPathFullyQualified(folder));
         Assert.NotEqual(Path.GetPathRoot(folder), Path.GetDirectoryName(folder));
