@@ -322,12 +322,13 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private TransformNode ViewNode => IsAlive(Viewport?.SceneObject) ? Viewport! : Transform;
 
-    /// <summary>The room the content has to move along an axis, and where its low edge lies relative to the
-    /// viewport's low edge.</summary>
-    private bool Measure(int axis, out float hidden, out float offset)
+    /// <summary>The room the content has to move along an axis, where its low edge lies relative to the
+    /// viewport's low edge, and the viewport's length.</summary>
+    private bool Measure(int axis, out float hidden, out float offset, out float viewSize)
     {
         hidden = 0f;
         offset = 0f;
+        viewSize = 0f;
         if (!IsAlive(Content?.SceneObject) || !UIGeometry.TryGetPlacement(ViewNode, out var view, out var viewToScreen)
             || !UIGeometry.TryGetPlacement(Content!, out var content, out var contentToScreen)
             || !Matrix3x2.Invert(viewToScreen, out var screenToView))
@@ -336,7 +337,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         var contentMin = Vector2.Transform(Vector2.Transform(new Vector2(content.X, content.Y), contentToScreen), screenToView);
         var contentSize = axis == 0 ? content.Width : content.Height;
-        var viewSize = axis == 0 ? view.Width : view.Height;
+        viewSize = axis == 0 ? view.Width : view.Height;
         hidden = contentSize - viewSize;
         offset = axis == 0 ? contentMin.X - view.X : contentMin.Y - view.Y;
         return true;
@@ -347,25 +348,20 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private bool Overshoot(int axis, out float over, out float viewSize)
     {
         over = 0f;
-        viewSize = 0f;
-        if (!Measure(axis, out var hidden, out var offset) || (axis == 0 ? !Horizontal : !Vertical))
+        if (!Measure(axis, out var hidden, out var offset, out viewSize) || (axis == 0 ? !Horizontal : !Vertical))
         {
             return false;
         }
-        viewSize = hidden;
-        var low = hidden <= 0f ? (axis == 0 ? 0f : -hidden) : -hidden;
+        // Content that fits rests at its top (low edge -hidden, above the viewport's); longer content moves in [-hidden, 0].
+        var low = hidden <= 0f && axis == 0 ? 0f : -hidden;
         var high = hidden <= 0f ? low : 0f;
         over = offset < low ? offset - low : offset > high ? offset - high : 0f;
-        if (UIGeometry.TryGetPlacement(ViewNode, out var view, out _))
-        {
-            viewSize = axis == 0 ? view.Width : view.Height;
-        }
         return true;
     }
 
     private float GetNormalized(int axis)
     {
-        if (!Measure(axis, out var hidden, out var offset))
+        if (!Measure(axis, out var hidden, out var offset, out _))
         {
             return 0f;
         }
@@ -378,7 +374,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void SetNormalized(int axis, float value)
     {
-        if (!Measure(axis, out var hidden, out var offset))
+        if (!Measure(axis, out var hidden, out var offset, out _))
         {
             return;
         }

@@ -264,6 +264,14 @@ public class HotFixPanel : Behaviour
             AnewDownload();
         });
 
+    /// <summary>Downloaded files could not be saved: the storage prompt, whose retry runs a new version check and with
+    /// it the free-storage check before anything is downloaded again.</summary>
+    public void StorageError(string all) => OpenFailure(Lang(ShellTexts.NoticeTitle), Lang(ShellTexts.NoStorage), () =>
+    {
+        CheckVersion();
+        ShowRetrying();
+    });
+
     /// <summary>
     /// The scripts could not start (their assembly was refused or would not load; the log says why): offer a new
     /// version check, which downloads what the patch server now has (shown as retrying), or quitting.
@@ -510,6 +518,7 @@ public class HotFixPanel : Behaviour
         }
         HotPatchManager.Instance.ServerInfoError += ServerInfoError;
         HotPatchManager.Instance.ItemError += ItemError;
+        HotPatchManager.Instance.StorageError += StorageError;
         m_Subscribed = true;
     }
 
@@ -521,6 +530,7 @@ public class HotFixPanel : Behaviour
         }
         HotPatchManager.Instance.ServerInfoError -= ServerInfoError;
         HotPatchManager.Instance.ItemError -= ItemError;
+        HotPatchManager.Instance.StorageError -= StorageError;
         m_Subscribed = false;
     }
 

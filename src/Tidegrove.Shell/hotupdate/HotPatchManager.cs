@@ -17,8 +17,8 @@ namespace Tidegrove.Shell.HotUpdate;
 /// fetches the patch manifest, plans the files of its current patch set whose local copy is missing or differs by
 /// MD5, downloads them into "/DownLoad" one at a time, verifies each by MD5 and retries the failures up to
 /// <see cref="DOWNLOADCOUNT"/> times. Long work runs as routines on the host component given to <see cref="Init"/>;
-/// results come through callbacks and the events <see cref="ServerInfoError"/>, <see cref="ItemError"/> and
-/// <see cref="LoadOver"/>. Main thread only; local copies are hashed on background threads while a routine waits.
+/// results come through callbacks and the events <see cref="ServerInfoError"/>, <see cref="ItemError"/>,
+/// <see cref="StorageError"/> and <see cref="LoadOver"/>. Main thread only; local copies are hashed on background threads while a routine waits.
 /// </summary>
 public class HotPatchManager : Singleton<HotPatchManager>
 {
@@ -72,9 +72,13 @@ public class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>Why the last <see cref="ServerInfoError"/> was raised.</summary>
     public ManifestProblem ServerInfoProblem { get; private set; }
 
-    /// <summary>Raised when files still fail after every retry (or cannot be saved); the text lists their names,
-    /// each followed by ";".</summary>
+    /// <summary>Raised when files still fail verification after every retry; the text lists their names, each followed
+    /// by ";". Files that could not be saved raise <see cref="StorageError"/> instead.</summary>
     public event Action<string>? ItemError;
+
+    /// <summary>Raised when downloaded files could not be saved (a full disk, a folder in the way); the text lists their
+    /// names, each followed by ";". The pass ends without retries: downloading again cannot help until there is room.</summary>
+    public event Action<string>? StorageError;
 
     /// <summary>Raised when a download pass has verified completely.</summary>
     public event Action? LoadOver;
@@ -370,8 +374,8 @@ public class HotPatchManager : Singleton<HotPatchManager>
         {
             StartDownload = false;
             var names = string.Concat(unsaved.Select(n => n + ";"));
-            ConsoleLog.LogError("资源文件无法写入，请检查存储空间: " + names);
-            ItemError?.Invoke(names);
+            ConsoleLog.LogError("资源文件无法写入，请检查存储空间: " + LogData.Clip(names));
+            StorageError?.Invoke(names);
             yield break;
         }
         var hashing = ParallelMd5.Start(jobs.Where(j => j.DownloadedMd5 is null && m_DownLoadMD5Dic.ContainsKey(j.FileName)).Select(j => j.SaveFilePath));

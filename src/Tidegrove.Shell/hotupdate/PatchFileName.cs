@@ -6,6 +6,12 @@ namespace Tidegrove.Shell.HotUpdate;
 /// </summary>
 public static class PatchFileName
 {
+    /// <summary>
+    /// Longest name accepted, in UTF-8 bytes: what file systems allow in one name (255 bytes), less the longest suffix
+    /// the updater puts on a name beside it (a part file being replaced, an MD5 record), so every file it makes fits.
+    /// </summary>
+    public static readonly int MaxNameBytes = 255 - Math.Max((DownLoadAssetBundle.PartSuffix + FileTool.TemporarySuffix).Length, "_md5.dat".Length);
+
     private static readonly char[] s_Invalid = [.. Path.GetInvalidFileNameChars().Union(['/', '\\', ':', '*', '?', '"', '<', '>', '|'])];
 
     /// <summary>Why <paramref name="name"/> is not a plain file name, or null when it is one.</summary>
@@ -15,17 +21,21 @@ public static class PatchFileName
         {
             return "the name is empty";
         }
+        if (System.Text.Encoding.UTF8.GetByteCount(name) is var bytes && bytes > MaxNameBytes)
+        {
+            return $"the name {Log.LogData.Clip(name, 64)} is {bytes} bytes long, more than a file name may be ({MaxNameBytes})";
+        }
         if (name is "." or "..")
         {
             return "the name " + name + " is a folder reference";
         }
         if (name.IndexOfAny(s_Invalid) >= 0 || name.Any(char.IsControl))
         {
-            return "the name " + name + " holds a folder separator or a character not allowed in file names";
+            return "the name " + Log.LogData.Clip(name, 256) + " holds a folder separator or a character not allowed in file names";
         }
         if (name.Trim() != name || name.EndsWith('.'))
         {
-            return "the name " + name + " starts or ends with a space or ends with a dot";
+            return "the name " + Log.LogData.Clip(name, 256) + " starts or ends with a space or ends with a dot";
         }
         return null;
     }

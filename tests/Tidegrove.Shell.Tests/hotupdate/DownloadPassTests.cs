@@ -209,7 +209,7 @@ public sealed class DownloadPassTests : HotUpdateFixture
     }
 
     [Fact]
-    public void AFileThatCannotBeWrittenEndsThePassWithItsItemError()
+    public void AFileThatCannotBeWrittenEndsThePassWithItsStorageError()
     {
         Directory.CreateDirectory(Path.Combine(DownLoadPath, "b.ab"));
         Assert.True(Check());
@@ -217,7 +217,8 @@ public sealed class DownloadPassTests : HotUpdateFixture
         var outcome = Download();
 
         Assert.Equal(new PassOutcome(0, 0, []), outcome with { ItemErrors = [] });
-        Assert.Equal(["b.ab;"], outcome.ItemErrors);
+        Assert.Empty(outcome.ItemErrors);
+        Assert.Equal(["b.ab;"], StorageErrors);
         Assert.Equal(1, Server.RequestCount(m_B.Url!));
         Assert.True(File.Exists(Path.Combine(DownLoadPath, "c.ab")));
         Assert.False(Manager.StartDownload);

@@ -257,6 +257,29 @@ public sealed class HotFixPanelTests : PanelFixture
     }
 
     [Fact]
+    public async Task AFileThatCannotBeSavedShowsTheStoragePromptWhoseRetryChecksStorageAgain()
+    {
+        // A folder where the file must go makes its saving fail, as a full disk does.
+        WriteManifest(Serve("full.ab", Bytes(2048, 7)));
+        Directory.CreateDirectory(Path.Combine(DownLoadPath, "full.ab"));
+        await Boot(Entry("only", 1));
+        Click(Panel.m_BtnAffirm);
+        Pump(() => PromptShown);
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+
+        Assert.Equal((Text(ShellTexts.NoticeTitle), Text(ShellTexts.NoStorage), true, true), Prompt);
+        Assert.Contains(Log.Errors, e => e.StartsWith("资源文件无法写入，请检查存储空间: full.ab;", StringComparison.Ordinal));
+        var checks = Server.RequestCount("/Tidegrove/AndroidServerInfo.html");
+
+        FreeDiskSpace = 0;
+        Click(Panel.m_HintConfirm);
+        Pump(() => PromptShown);
+        Assert.Equal(checks + 1, Server.RequestCount("/Tidegrove/AndroidServerInfo.html"));
+        Assert.Equal((Text(ShellTexts.NoticeTitle), Text(ShellTexts.NoStorage), false, true), Prompt);
+    }
+
+    [Fact]
     public async Task ALongListOfFailedNamesIsCutSoThePromptKeepsItsButtons()
     {
         var names = string.Concat(Enumerable.Range(0, 5000).Select(i => "file" + i + ".ab;"));

@@ -18,6 +18,8 @@ public sealed class SafeNamesTests : HotUpdateFixture
         { "evil.ab", "/Tidegrove/.." },
         { "evil.ab", "/Tidegrove/" },
         { "evil.ab", "/Tidegrove/..\\..\\evil.ab" },
+        { new string('n', 300) + ".ab", "/Tidegrove/" + new string('n', 300) + ".ab" },
+        { "evil.ab", "@evil.example/evil.ab" },
     };
 
     [Theory]
@@ -33,6 +35,16 @@ public sealed class SafeNamesTests : HotUpdateFixture
         Assert.Empty(Manager.DownLoadList);
         Assert.Empty(FilesOutsideDataFolder());
         Assert.False(Directory.Exists(DownLoadPath) && Directory.EnumerateFileSystemEntries(DownLoadPath).Any());
+    }
+
+    [Fact]
+    public void ANameIsRefusedOnlyPastWhatAFileNameMayHold()
+    {
+        var longest = new string('长', PatchFileName.MaxNameBytes / 3);
+
+        Assert.Null(PatchFileName.Problem(longest));
+        Assert.Contains("more than a file name may be", PatchFileName.Problem(longest + "n"));
+        Assert.True(PatchFileName.MaxNameBytes + ".part.tmp".Length <= 255);
     }
 
     [Theory]

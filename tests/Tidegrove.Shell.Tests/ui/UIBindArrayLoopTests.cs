@@ -182,6 +182,45 @@ public sealed class UIBindArrayLoopTests : ShellEngineFixture
     }
 
     [Fact]
+    public void ScriptElementClassesDeriveFromTheModelAndTheScriptsCallbackBindsThem()
+    {
+        const string scripts = """
+            using System.Collections.Generic;
+            using Tidegrove.Shell.UI;
+            namespace Fixture
+            {
+                public class Island : UIBindArrayLoopModel
+                {
+                    public string Name;
+                }
+
+                public static class IslandScreen
+                {
+                    public static List<string> Shown = new List<string>();
+
+                    public static void Show(UIBindArrayLoop list, int count)
+                    {
+                        var islands = new UIBindArrayLoopModel[count];
+                        for (var i = 0; i < count; i++)
+                        {
+                            islands[i] = new Island { Name = "岛" + i };
+                        }
+                        list.Init(islands, (index, item, model) => Shown.Add(index + ":" + ((Island)model).Name + ":" + item.Name));
+                    }
+                }
+            }
+            """;
+        Build();
+        var domain = ScriptHost.TestScripts.LoadIntoHost("LoopScripts", scripts);
+
+        domain.FindType("Fixture.IslandScreen")!.GetMethod("Show", 2)!.Invoke(null, m_List, 20);
+        ScrollTo(115);
+
+        var shown = (List<string>)ScriptHost.TestScripts.StaticField(domain, "Fixture.IslandScreen", "Shown")!;
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => $"{i}:岛{i}:Cell(Clone)"), shown);
+    }
+
+    [Fact]
     public void InitRefusesAMissingArrayOrCallback()
     {
         Build();
