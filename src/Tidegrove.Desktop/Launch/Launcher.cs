@@ -53,7 +53,7 @@ public static class Launcher
         {
             var settings = ShellSettings.Load(appFolder, environment, options.SettingsArguments);
             ShellSettings.Current = settings;
-            prepared = content.Prepare(settings, output, options.Verbose);
+            prepared = content.Prepare(settings, serve: !options.Gallery, output, options.Verbose);
             var serverList = ResolveServerList(settings, prepared);
             output.WriteLine("server list: " + serverList.Url + " (from " + serverList.Source + ")");
             output.WriteLine("data folder: " + options.DataFolder);
