@@ -22,7 +22,7 @@ public sealed class SkeletonGraphic : Graphic
         set
         {
             m_SkeletonData = value;
-            if (Skeleton is not null || value is null)
+            if (Awoken || Skeleton is not null)
             {
                 Initialize(true);
             }

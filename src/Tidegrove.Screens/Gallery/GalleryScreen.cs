@@ -15,6 +15,9 @@ namespace Tidegrove.Screens.Gallery;
 /// </summary>
 public sealed class GalleryScreen : Behaviour
 {
+    private const float TabsLeft = 435f;
+    private const float TabStep = 250f;
+
     private readonly List<GalleryPage> m_Pages = [];
     private readonly List<SceneObject> m_Roots = [];
     private readonly List<Image> m_Tabs = [];
@@ -48,12 +51,15 @@ public sealed class GalleryScreen : Behaviour
         var area = Node("Pages", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -140f));
 
         var pages = GalleryPages.Create();
+        // The tabs share the bar right of the title, narrower (and in a smaller type) as pages are added.
+        var step = pages.Count == 0 ? TabStep : MathF.Min(TabStep, (1920f - TabsLeft - 20f) / pages.Count);
+        var fontSize = step >= TabStep ? 40 : 34;
         for (var i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
             var index = i;
-            var tab = At("Tab" + page.Key, bar, new Vector2(0f, 0.5f), new Vector2(560f + 250f * i, 0f), new Vector2(230f, 90f));
-            TextButton(tab, page.Title, new Color(0.12f, 0.22f, 0.34f), Ink, 40).OnClick.AddListener(() => screen.Show(index));
+            var tab = At("Tab" + page.Key, bar, new Vector2(0f, 0.5f), new Vector2(TabsLeft + step * (i + 0.5f), 0f), new Vector2(step - 20f, 90f));
+            TextButton(tab, page.Title, new Color(0.12f, 0.22f, 0.34f), Ink, fontSize).OnClick.AddListener(() => screen.Show(index));
             screen.m_Tabs.Add(tab.GetComponent<Image>()!);
             var root = Fill(page.Key, area);
             root.SetActive(false);

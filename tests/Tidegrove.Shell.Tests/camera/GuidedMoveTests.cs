@@ -174,6 +174,22 @@ public sealed class GuidedMoveTests : CameraRig
     }
 
     [Fact]
+    public void ANodeDestroyedDuringTheMoveLeavesTheTargetWhereItWasAndTheMoveStillEndsOnTime()
+    {
+        Build();
+        var node = new SceneObject("ship");
+        node.Transform.Position = new Vector3(4f, 3f, 0f);
+        Manager.GuidanceCameraMove(node.Transform, 20f, 0.25f, true);
+        Step(4);
+
+        SceneObject.Destroy(node);
+        Step(16);
+
+        Assert.Equal((new Vector3(4f, 3f, -10f), true), (Manager.m_CameraOffset, Manager.m_IsGuidanceMove));
+        Assert.Empty(Failures);
+    }
+
+    [Fact]
     public void ASecondNodeFollowingMoveStopsTheFirstWhichThenNeverRestoresTheFlag()
     {
         Build();

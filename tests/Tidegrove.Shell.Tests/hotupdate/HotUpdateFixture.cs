@@ -141,6 +141,9 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
     /// <summary>Runs the download of <paramref name="patches"/> (the plan when null) until it ends.</summary>
     protected PassOutcome Download(List<Patch>? patches = null, Action? eachFrame = null) => Download(patches, eachFrame, null);
 
+    /// <summary>The names the manager's storage error reported during the last <see cref="Download(List{Patch}?, Action?)"/>.</summary>
+    protected IReadOnlyList<string> StorageErrors { get; private set; } = [];
+
     /// <summary>
     /// Runs the download of the plan; once <paramref name="stalled"/> holds (a request the server holds has received
     /// what the test wants), calls <paramref name="whileHeld"/>, steps the engine clock past the stall watchdog and
@@ -159,20 +162,25 @@ public abstract class HotUpdateFixture : ShellEngineFixture, IAsyncLifetime
         var callbacks = 0;
         var loadOvers = 0;
         var itemErrors = new List<string>();
+        var storageErrors = new List<string>();
         void OnLoadOver() => loadOvers++;
         void OnItemError(string names) => itemErrors.Add(names);
+        void OnStorageError(string names) => storageErrors.Add(names);
         Manager.LoadOver += OnLoadOver;
         Manager.ItemError += OnItemError;
+        Manager.StorageError += OnStorageError;
         Host.StartRoutine(Manager.StartDownLoadAB(() => callbacks++, patches));
         first?.Invoke();
         Pump(() =>
         {
             eachFrame?.Invoke();
-            return !Manager.StartDownload && (callbacks > 0 || loadOvers > 0 || itemErrors.Count > 0);
+            return !Manager.StartDownload && (callbacks > 0 || loadOvers > 0 || itemErrors.Count > 0 || storageErrors.Count > 0);
         });
         Engine.Step(PacedFrame);
         Manager.LoadOver -= OnLoadOver;
         Manager.ItemError -= OnItemError;
+        Manager.StorageError -= OnStorageError;
+        StorageErrors = storageErrors;
         return new PassOutcome(callbacks, loadOvers, itemErrors);
     }
 

@@ -40,6 +40,10 @@ public sealed class GalleryTests : ShellEngineFixture
         Assert.Equal(new DateTime(2025, 1, 30, 10, 0, 0), gallery.Pages.OfType<DatePickerPage>().Single().Group!._selectDate);
         var carousel = gallery.Pages.OfType<CarouselPage>().Single().Diagram!;
         Assert.Equal("晨潮岛", carousel.GetComponentsInChildren<UIRotationDiagramTemplate>(true).Single(p => p.m_PosId == 0).Name);
+        // Pages are read while shown (finding an object looks only among active ones).
+        gallery.Show(gallery.Pages.ToList().FindIndex(p => p is ColorPickerPage));
+        Assert.Equal("滑块 0.73 → 第 68 行\n#33CC00", SceneObject.Find("Reading")!.GetComponentInChildren<UIRichText>()!.Content);
+        gallery.Show(gallery.Pages.ToList().FindIndex(p => p is InteractionPage));
         var log = SceneObject.Find("Log")!.GetComponentInChildren<UIRichText>()!.Content;
         Assert.Equal("单击 → 双击 → 长按 → 开始拖动 → 结束拖动", log);
         Assert.Equal("点到了：背后的按钮", SceneObject.Find("Clicked")!.GetComponentInChildren<UIRichText>()!.Content);
