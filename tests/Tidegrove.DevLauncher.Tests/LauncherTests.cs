@@ -31,6 +31,11 @@ public sealed class LauncherTests : IDisposable
         });
 
         Assert.True(code == 7, m_Error.ToString());
+        // What a newcomer reads before the window opens: a summary of the sample build, the servers, the list, the folder.
+        var printed = m_Output.ToString().TrimEnd().Split('\n');
+        Assert.True(printed.Length <= 10, string.Join("\n", printed));
+        Assert.Contains(printed, line => line.StartsWith("sample content: ", StringComparison.Ordinal));
+        Assert.Contains(printed, line => line.StartsWith("server list: http://127.0.0.1:", StringComparison.Ordinal) && line.Contains("/serverList", StringComparison.Ordinal));
         Assert.NotNull(seen);
         Assert.Equal(m_Data, seen.DataFolder);
         Assert.True(Directory.Exists(m_Data));
@@ -43,6 +48,25 @@ public sealed class LauncherTests : IDisposable
         Assert.True(File.Exists(Path.Combine(seen.BuiltinFolder, "Version")));
         Assert.Contains("/Tidegrove/Patches/1.0.0/1/hotfix", manifest);
         Assert.ThrowsAny<HttpRequestException>(() => http.GetStringAsync(seen.ServerListUrl).GetAwaiter().GetResult());
+    }
+
+    [Fact]
+    public void TheGalleryGetsTheContentAndNoServers()
+    {
+        LaunchContext? seen = null;
+
+        var code = Run(["--gallery", "--data", m_Data], context =>
+        {
+            seen = context;
+            return 0;
+        });
+
+        Assert.True(code == 0, m_Error.ToString());
+        Assert.True(seen!.Gallery);
+        Assert.True(File.Exists(Path.Combine(seen.BuiltinFolder, "Version")));
+        Assert.NotEqual(SampleLaunchContent.EmbeddedSource, seen.ServerListSource);
+        Assert.Contains("no embedded servers start", m_Output.ToString());
+        Assert.DoesNotContain("game websocket", m_Output.ToString());
     }
 
     [Fact]
