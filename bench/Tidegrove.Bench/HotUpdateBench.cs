@@ -57,13 +57,23 @@ public sealed class HotUpdateBench : IAsyncDisposable
         Directory.CreateDirectory(folder);
         var patches = new List<Patch>();
         var random = new Random(7);
-        var buffer = new byte[size];
+        // Files are written a piece at a time, so that a benchmark of a large file does not start with it in memory.
+        var buffer = new byte[Math.Min(size, 1 << 20)];
         for (var i = 0; i < files; i++)
         {
-            random.NextBytes(buffer);
-            var file = "bundle" + i.ToString("D3") + ".ab";
-            await File.WriteAllBytesAsync(Path.Combine(folder, file), buffer);
-            patches.Add(new Patch { Name = file, Url = "/Tidegrove/Patches/1.0.0/1/" + file, Platform = "Android", Md5 = Convert.ToHexStringLower(MD5.HashData(buffer)), Size = size / 1024f });
+            var file = "bundle" + i.ToString("D4") + ".ab";
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            await using (var output = File.Create(Path.Combine(folder, file)))
+            {
+                for (var written = 0L; written < size; written += buffer.Length)
+                {
+                    var piece = (int)Math.Min(buffer.Length, size - written);
+                    random.NextBytes(buffer.AsSpan(0, piece));
+                    await output.WriteAsync(buffer.AsMemory(0, piece));
+                    md5.AppendData(buffer, 0, piece);
+                }
+            }
+            patches.Add(new Patch { Name = file, Url = "/Tidegrove/Patches/1.0.0/1/" + file, Platform = "Android", Md5 = Convert.ToHexStringLower(md5.GetHashAndReset()), Size = size / 1024f });
         }
         var manifest = new ServerInfo { GameVersion = [new VersionInfo { Version = "1.0.0", Pathces = [new Pathces { Version = 1, Files = patches }] }] };
         await using (var stream = File.Create(Path.Combine(work, "root", "Tidegrove", "AndroidServerInfo.html")))
@@ -80,6 +90,9 @@ public sealed class HotUpdateBench : IAsyncDisposable
         });
         return new HotUpdateBench(work, server, engine);
     }
+
+    /// <summary>Frames a second the engine runs at, as the window paces them; 0 (the default) runs frames back to back.</summary>
+    public int FramesPerSecond { get; set; }
 
     /// <summary>The patch files as the server holds them.</summary>
     public string[] PatchFiles => [.. Directory.GetFiles(Path.Combine(PatchRoot, "Tidegrove", "Patches", "1.0.0", "1")).Order(StringComparer.Ordinal)];
@@ -113,6 +126,7 @@ public sealed class HotUpdateBench : IAsyncDisposable
     private void RunUntil(Func<bool> done)
     {
         var cap = Stopwatch.StartNew();
+        var frames = 0L;
         while (!done())
         {
             if (cap.Elapsed > TimeSpan.FromMinutes(5))
@@ -120,8 +134,17 @@ public sealed class HotUpdateBench : IAsyncDisposable
                 throw new TimeoutException("the hot-update run did not finish");
             }
             m_Engine.Tick();
-            // Frames run back to back, but give the core away when background work is waiting for one.
-            Thread.Yield();
+            frames++;
+            if (FramesPerSecond > 0 && TimeSpan.FromSeconds((double)frames / FramesPerSecond) - cap.Elapsed is { Ticks: > 0 } early)
+            {
+                // The wait the window's frame pacing makes between two frames.
+                Thread.Sleep(early);
+            }
+            else
+            {
+                // Frames run back to back, but give the core away when background work is waiting for one.
+                Thread.Yield();
+            }
         }
     }
 

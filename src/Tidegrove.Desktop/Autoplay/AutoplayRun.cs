@@ -42,7 +42,7 @@ internal sealed class AutoplayRun
     private Action? m_AfterShot;
     private bool m_Failed;
     private int m_WaitFrames;
-    private Vector2? m_Release;
+    private readonly PanelProbe m_Probe;
     private string? m_Acting;
 
     // A stage whose Skipped answers true when it comes up did not happen (a second run has nothing to download): no picture.
@@ -54,6 +54,7 @@ internal sealed class AutoplayRun
         m_Window = window;
         m_Folder = folder;
         m_Start = start;
+        m_Probe = new PanelProbe(start);
         m_Island = new IslandCameraPlay(start, Path.Combine(folder, "saved"));
         Directory.CreateDirectory(folder);
         string? chosenBefore = null;
@@ -88,16 +89,33 @@ internal sealed class AutoplayRun
     /// <summary>0 once the scripts started and the island camera played; 1 when a stage failed or the window closed first.</summary>
     public int ExitCode { get; private set; } = 1;
 
-    private HotFixPanel Panel => m_Start.m_HotFixPanel!;
+    private HotFixPanel Panel => m_Probe.Panel;
+
+    private bool PanelShowsServer() => m_Probe.PanelShowsServer();
+
+    private bool DownloadAsked() => m_Probe.DownloadAsked();
+
+    private bool ScriptsStarted() => m_Probe.ScriptsStarted();
+
+    private string? FailingPrompt() => m_Probe.FailingPrompt();
+
+    private static bool IsShown(Component? component) => PanelProbe.IsShown(component);
+
+    private static bool IsShown(SceneObject? sceneObject) => PanelProbe.IsShown(sceneObject);
+
+    /// <summary>Presses at the centre of the component's rectangle now and lifts the finger next frame.</summary>
+    private void Click(Component? target)
+    {
+        if (!m_Probe.Click(target))
+        {
+            Fail($"no {target?.Name ?? "target"} to click");
+        }
+    }
 
     /// <summary>Injects this frame's input and moves through the stages.</summary>
     public void BeforeFrame()
     {
-        if (m_Release is { } release)
-        {
-            GameInput.Release(0, release);
-            m_Release = null;
-        }
+        m_Probe.ReleasePending();
         m_Island.Tick();
         if (m_ShotName != null || GameApplication.IsQuitRequested)
         {
@@ -228,9 +246,6 @@ internal sealed class AutoplayRun
 
     private static bool ResizedTo(int width, int height) => GameScreen.Width == width && GameScreen.Height == height;
 
-    private bool PanelShowsServer() =>
-        IsShown(Panel.m_BtnAffirm) && !string.IsNullOrEmpty(Panel.NickUIText?.Content) && !IsShown(Panel.m_Popup);
-
     private bool PickerOpen() => IsShown(Panel.m_UIRefServer) && Panel.m_ServerContent!.ArrayCount > 0;
 
     private bool HighlightMoved() => Panel.SeverKey != m_Start.m_ServerData?.key;
@@ -238,22 +253,6 @@ internal sealed class AutoplayRun
     /// <summary>The bar has moved a fair way and a speed is shown, with most of the download still to come.</summary>
     private static bool DownloadUnderWay() =>
         HotPatchManager.Instance is { StartDownload: true } manager && manager.GetProgress() is > 0.2f and < 0.8f;
-
-    /// <summary>The download confirmation is up: the prompt with the title of text 22.</summary>
-    private bool DownloadAsked() =>
-        IsShown(Panel.m_Popup) && Panel.m_HintTitle?.Content is { Length: > 0 } title && title == LanguageManager.Instance.GetString(22)?.Content;
-
-    private bool ScriptsStarted() => m_Start.SceneObject.GetComponent<HotFixBehaviour>() is { FixInstance: not null };
-
-    /// <summary>The text of a prompt that only offers to close or quit (a refusal or an error), if one is up.</summary>
-    private string? FailingPrompt()
-    {
-        if (!IsShown(Panel.m_Popup) || DownloadAsked())
-        {
-            return null;
-        }
-        return Panel.m_HintText?.Content;
-    }
 
     /// <summary>An open server of the list other than the current one (the autoplay switches to it).</summary>
     private UIBindArrayTemplate? OtherOpenServer()
@@ -273,21 +272,5 @@ internal sealed class AutoplayRun
 
     private Button? PickerButton(string name) => Panel.m_UIRefServer!.GetValue(name) as Button;
 
-    /// <summary>Presses at the centre of the component's rectangle now and lifts the finger next frame.</summary>
-    private void Click(Component? target)
-    {
-        if (target == null || !UIGeometry.TryGetPlacement(target.Transform, out var rect, out var toScreen))
-        {
-            Fail($"no {target?.Name ?? "target"} to click");
-            return;
-        }
-        var point = Vector2.Transform(rect.Center, toScreen);
-        GameInput.HoverPosition = point;
-        GameInput.Press(0, point);
-        m_Release = point;
-    }
 
-    private static bool IsShown(Component? component) => component != null && EngineObject.IsAlive(component) && component.SceneObject.ActiveInHierarchy;
-
-    private static bool IsShown(SceneObject? sceneObject) => sceneObject != null && EngineObject.IsAlive(sceneObject) && sceneObject.ActiveInHierarchy;
 }

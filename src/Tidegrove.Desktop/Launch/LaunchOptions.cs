@@ -9,7 +9,7 @@ namespace Tidegrove.Desktop.Launch;
 public sealed record LaunchOptions
 {
     public const string Usage = """
-        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [--gallery] [SETTING-OPTION VALUE ...]
+        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [--gallery] [--headless] [SETTING-OPTION VALUE ...]
           --server-list URL   fetch the server list of a real deployment from URL (http or https), as the setting
                               --server-list-url; the development launcher then starts no embedded servers
           --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
@@ -18,6 +18,8 @@ public sealed record LaunchOptions
                               all passed (with --gallery: play every page of the gallery)
           --gallery           show the gallery of user-interface components with sample data instead of the update
                               panel (it talks to no server)
+          --headless          run the update without a window: enter with the recommended server, confirm the
+                              download, exit 0 once the scripts have started and 1 when the update stops short
           --startup-probe WHAT  print "startup: first frame" and exit once the first frame of WHAT is drawn: "panel"
                               (the update panel) or "empty" (an empty window, before anything starts); for measuring
           --help              print this and exit
@@ -43,6 +45,9 @@ public sealed record LaunchOptions
     /// <summary>True when the gallery of user-interface components is shown instead of the update panel.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>True to run the update without a window (see <see cref="Tidegrove.Desktop.Headless.HeadlessApp"/>).</summary>
+    public bool Headless { get; init; }
+
     /// <summary>True when only the usage was asked for.</summary>
     public bool ShowHelp { get; init; }
 
@@ -63,6 +68,7 @@ public sealed record LaunchOptions
         string? autoplay = null;
         var probe = StartupProbe.None;
         var gallery = false;
+        var headless = false;
         var settings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -71,6 +77,15 @@ public sealed record LaunchOptions
             if (name is "--help" or "-h")
             {
                 return new LaunchOptions { DataFolder = Path.GetFullPath(defaultDataFolder), ShowHelp = true };
+            }
+            if (name == "--headless")
+            {
+                if (headless)
+                {
+                    throw new LaunchOptionsException("--headless is given more than once");
+                }
+                headless = true;
+                continue;
             }
             if (name == "--gallery")
             {
@@ -127,6 +142,7 @@ public sealed record LaunchOptions
             DataFolder = FullFolder("--data", data ?? defaultDataFolder),
             AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
             Gallery = gallery,
+            Headless = headless,
             SettingsArguments = settings,
             StartupProbe = probe,
         };

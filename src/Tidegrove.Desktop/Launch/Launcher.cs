@@ -85,7 +85,7 @@ public static class Launcher
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
         try
         {
-            return runWindow(context);
+            return options.Headless ? Headless.HeadlessApp.Run(context) : runWindow(context);
         }
         finally
         {

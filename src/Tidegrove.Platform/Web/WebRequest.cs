@@ -32,6 +32,9 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     public const string ResumeRecordSuffix = ".resume";
 
     private const int MaxErrorBody = 64 * 1024;
+
+    /// <summary>Bodies up to this length are not continued but fetched whole again.</summary>
+    private const long MinResumableBytes = 1024 * 1024;
     private const int MaxPreallocation = 64 * 1024 * 1024;
 
     private static readonly HttpClient s_Client = new(new SocketsHttpHandler
@@ -72,6 +75,10 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     private string m_Error = "";
     private bool m_CompletedRaised;
     private readonly TaskCompletionSource m_TransferEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    // Set once the body is off the connection (a file download's bytes written, its flush to disk still to come):
+    // a request sent after this one starts then, so the disk's flush overlaps the next transfer.
+    private readonly TaskCompletionSource m_ConnectionFree = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private string? m_FilePath;
     private bool m_Resume;
     private WebRequest? m_After;
@@ -255,13 +262,14 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
         else
         {
             Complete(WebRequestResult.ConnectionError, WebFailure.Other, $"Unsupported URL: {Url}", null);
+            m_ConnectionFree.TrySetResult();
             m_TransferEnded.TrySetResult();
             return this;
         }
         var before = new List<Task>(2);
         if (after is not null)
         {
-            before.Add(after.m_TransferEnded.Task);
+            before.Add(after.m_ConnectionFree.Task);
         }
         if (m_FilePath is { } target)
         {
@@ -298,6 +306,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
                 }
             }
         }
+        m_ConnectionFree.TrySetResult();
         m_TransferEnded.TrySetResult();
     }
 
@@ -486,9 +495,12 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
                 }
                 Interlocked.Exchange(ref m_ResumedFrom, from);
                 Interlocked.Exchange(ref m_ExpectedBytes, expected ?? -1);
-                if (from == 0)
+                // A short body is fetched whole again rather than continued: it is spared the record's writes.
+                var recorded = from > 0;
+                if (from == 0 && (m_Resume || File.Exists(record)))
                 {
-                    WriteResumeRecord(record, ValidatorOf(response));
+                    recorded = expected is not { } whole || whole > MinResumableBytes;
+                    WriteResumeRecord(record, recorded ? ValidatorOf(response) : null);
                 }
                 string md5;
                 await using (var file = OpenTarget(path))
@@ -501,7 +513,10 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
                     Complete(WebRequestResult.ConnectionError, WebFailure.InvalidResponse, $"Response body longer than the {expected} bytes announced", null, headers);
                     return;
                 }
-                DeleteQuietly(record);
+                if (recorded)
+                {
+                    DeleteQuietly(record);
+                }
                 m_FileMd5 = md5;
                 Complete(WebRequestResult.Success, WebFailure.None, "", null, headers);
             }
@@ -550,6 +565,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
             Interlocked.Add(ref m_DownloadedBytes, read);
             Interlocked.Increment(ref m_Activity);
         }
+        m_ConnectionFree.TrySetResult();
         await Storage(() =>
         {
             file.Flush(flushToDisk: true);
@@ -562,7 +578,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     {
         try
         {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1, FileOptions.Asynchronous);
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1, FileOptions.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -605,9 +621,10 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
         }
     }
 
-    /// <summary>Keeps the validator beside the file, flushed and renamed into place before any body byte is written,
-    /// so a file that has bytes always has the record of the response they came from; without a validator there is
-    /// no record and the file cannot be continued.</summary>
+    /// <summary>Keeps the validator beside the file, renamed into place before any body byte is written, so a file
+    /// that has bytes always has the record of the response they came from; without a validator there is no record
+    /// and the file cannot be continued. A record lost or torn by a crash is safe: the If-Range it sends no longer
+    /// matches, and the server answers with the whole file.</summary>
     private static void WriteResumeRecord(string record, string? validator)
     {
         try
@@ -621,7 +638,6 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(Encoding.UTF8.GetBytes(validator));
-                stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, record, overwrite: true);
         }

@@ -58,6 +58,9 @@ public class HotPatchManager : Singleton<HotPatchManager>
     // Jobs of the running pass whose request was sent and that the pass has not finished yet, in plan order.
     private readonly List<DownLoadAssetBundle> m_InFlight = [];
 
+    // The patches of m_AlreadyDownList, so that the progress asked for every frame stays cheap over many files.
+    private readonly HashSet<Patch> m_AlreadyDownSet = new(ReferenceEqualityComparer.Instance);
+
     // Set by planning when the current patch set names a file twice or names one that is not a plain file name.
     private bool m_PatchSetRefused;
 
@@ -324,6 +327,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
     public IEnumerator StartDownLoadAB(Action? callBack, IReadOnlyList<Patch>? allPatch = null)
     {
         m_AlreadyDownList.Clear();
+        m_AlreadyDownSet.Clear();
         StartDownload = true;
         allPatch ??= m_DownLoadList;
         Directory.CreateDirectory(m_DownLoadPath);
@@ -359,6 +363,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
                 if (FindPatchByGamePath(job.FileName) is { } planned)
                 {
                     m_AlreadyDownList.Add(planned);
+                    m_AlreadyDownSet.Add(planned);
                 }
                 job.Destory();
                 finished++;
@@ -447,7 +452,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
         }
         foreach (var job in m_InFlight)
         {
-            if (FindPatchByGamePath(job.FileName) is { } current && !m_AlreadyDownList.Contains(current))
+            if (FindPatchByGamePath(job.FileName) is { } current && !m_AlreadyDownSet.Contains(current))
             {
                 sum += job.GetProcess() * current.Size;
             }

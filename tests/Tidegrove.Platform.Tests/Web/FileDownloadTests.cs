@@ -109,7 +109,7 @@ public sealed class FileDownloadTests : EngineFixture, IAsyncLifetime
     [Fact]
     public void APartLeftByAnEarlierRequestIsContinuedAndHashedWhole()
     {
-        var bytes = Serve("f.bin", 500_000);
+        var bytes = Serve("f.bin", 1_500_000);
         m_Server.SetFault("/f.bin", PatchFault.Stall(times: 1, afterBytes: 200_000));
         using (var first = Fetch("f.bin", resume: true))
         {
@@ -122,7 +122,7 @@ public sealed class FileDownloadTests : EngineFixture, IAsyncLifetime
 
         Assert.Equal(WebRequestResult.Success, second.Result);
         Assert.Equal(200_000, second.ResumedFrom);
-        Assert.Equal(300_000, second.DownloadedBytes);
+        Assert.Equal(1_300_000, second.DownloadedBytes);
         Assert.Equal(Md5(bytes), second.FileMd5);
         Assert.Equal(bytes, File.ReadAllBytes(Local("f.bin")));
         Assert.Equal(["", "bytes=200000-"], m_Server.RangesAsked("/f.bin"));

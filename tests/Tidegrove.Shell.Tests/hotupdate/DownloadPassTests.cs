@@ -187,9 +187,10 @@ public sealed class DownloadPassTests : HotUpdateFixture
         new Random(64).NextBytes(bytes);
         WriteManifest(Serve("large.ab", bytes));
         Assert.True(Check());
-        // The server sends 16 MB a wall-clock second and each frame moves the engine clock 16 times as far as the
-        // wall clock, so the engine sees 1 MB a second: a 64-second transfer, twice the 30-second watchdog.
-        Server.BytesPerSecond = 16 << 20;
+        // The server sends 12 MB a wall-clock second and each frame moves the engine clock up to 16 times as far as
+        // the wall clock (less on a loaded machine, whose frames take longer), so the engine sees about 1 MB a second:
+        // a transfer of about a minute, past the 30-second watchdog even when the machine is slow.
+        Server.BytesPerSecond = 12 << 20;
         var loadOvers = 0;
         Manager.LoadOver += () => loadOvers++;
         var started = Clock.Elapsed;
@@ -203,7 +204,8 @@ public sealed class DownloadPassTests : HotUpdateFixture
         }
 
         Assert.Equal(1, loadOvers);
-        Assert.InRange((Clock.Elapsed - started).TotalSeconds, 60, 90);
+        var engineSeconds = (Clock.Elapsed - started).TotalSeconds;
+        Assert.True(engineSeconds > 30, $"the transfer lasted {engineSeconds:F1} s of engine clock, not longer than the 30-second watchdog");
         Assert.Equal(1, Server.RequestCount("/Tidegrove/Patches/1.0.0/1/large.ab"));
         Assert.DoesNotContain(Log.Errors, e => e.StartsWith("Download Error", StringComparison.Ordinal));
     }

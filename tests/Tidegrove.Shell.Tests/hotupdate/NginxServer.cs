@@ -27,7 +27,25 @@ public sealed class NginxServer : IDisposable
     public string Url { get; }
 
     /// <summary>Starts nginx serving <paramref name="root"/> on a free loopback port.</summary>
-    public static NginxServer Start(string root)
+    public static NginxServer Start(string root) => Start(_ => "root " + root + ";");
+
+    /// <summary>
+    /// Starts nginx as a caching proxy in front of <paramref name="upstream"/>, as a CDN edge set to cache everything
+    /// stands in front of a patch server: every answer is kept for ten minutes whatever the upstream says, and served
+    /// without asking it again unless the client's request carries Cache-Control (as "no-cache" does).
+    /// </summary>
+    public static NginxServer StartCachingProxy(string upstream) => Start(folder => $$"""
+        location / {
+                proxy_pass {{upstream}};
+                proxy_http_version 1.1;
+                proxy_cache edge;
+                proxy_cache_valid 200 206 10m;
+                proxy_ignore_headers Cache-Control Expires;
+                proxy_cache_bypass $http_cache_control;
+            }
+        """, folder => $"proxy_cache_path {folder}/cache keys_zone=edge:1m;");
+
+    private static NginxServer Start(Func<string, string> server, Func<string, string>? http = null)
     {
         var program = Program ?? throw new InvalidOperationException("nginx is not installed");
         var folder = Path.Combine(Path.GetTempPath(), "tidegrove-nginx-" + Guid.NewGuid().ToString("N"));
@@ -49,9 +67,10 @@ public sealed class NginxServer : IDisposable
                     fastcgi_temp_path {{folder}}/fastcgi;
                     uwsgi_temp_path {{folder}}/uwsgi;
                     scgi_temp_path {{folder}}/scgi;
+                    {{http?.Invoke(folder) ?? ""}}
                     server {
                         listen 127.0.0.1:{{port}};
-                        root {{root}};
+                        {{server(folder)}}
                     }
                 }
                 """);

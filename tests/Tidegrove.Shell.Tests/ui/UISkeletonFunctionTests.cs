@@ -69,6 +69,24 @@ public sealed class UISkeletonFunctionTests : ShellEngineFixture
     }
 
     [Fact]
+    public void PlayingOftenSubscribesTheResumingHandlerOnceAndACompletedEntryUndoesAStop()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            m_Function.Play(0, "jump", false);
+            m_Function.UnreliablePlay(1, "wave", true);
+        }
+        var handlers = (Delegate?)typeof(AnimationState).GetField("Complete", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(State);
+        Assert.Single(handlers!.GetInvocationList());
+
+        State.GetCurrent(1)!.TrackTime = 0.99995f;
+        m_Function.Stop();
+        State.TimeScale = 0.001f;
+        Engine.Step(0.1f);
+        Assert.Equal(1f, State.TimeScale);
+    }
+
+    [Fact]
     public void StopFreezesAndAddKeepsTheFreezeUntilTheNextPlay()
     {
         var idle = m_Function.Play(0, "idle", true)!;
