@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tidegrove.Platform.Prefs;
-using Tidegrove.Servers.Game;
-using Tidegrove.Servers.Patches;
-using Tidegrove.Servers.ServerList;
 using Tidegrove.Shell;
 
 namespace Tidegrove.DevLauncher.Tests;
@@ -17,9 +14,7 @@ public sealed class QuitPathTests : IAsyncLifetime, IDisposable
     private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(120);
 
     private readonly string m_Work = Directory.CreateTempSubdirectory("tidegrove-quit-").FullName;
-    private readonly GameWebSocketServer m_Game = new();
-    private PatchServer? m_Patches;
-    private ServerListServer? m_List;
+    private EmbeddedServers? m_Servers;
 
     private string DataFolder => Path.Combine(m_Work, "data");
 
@@ -30,41 +25,32 @@ public sealed class QuitPathTests : IAsyncLifetime, IDisposable
         ShellSettings.Current = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
         var repository = SampleContent.FindRepository(AppContext.BaseDirectory)!;
         var content = SampleContent.ForRepository(repository).Ensure(TextWriter.Null);
-        await m_Game.StartAsync();
-        m_Patches = new PatchServer(content.PatchRoot);
-        await m_Patches.StartAsync();
-        m_List = new ServerListServer(SampleServerList.Document(m_Patches.Url, m_Game.Url));
-        await m_List.StartAsync();
+        m_Servers = await EmbeddedServers.StartAsync(content.PatchRoot);
     }
 
-    public async Task DisposeAsync()
-    {
-        await m_Game.DisposeAsync();
-        await m_Patches!.DisposeAsync();
-        await m_List!.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await m_Servers!.DisposeAsync();
 
     public void Dispose() => Directory.Delete(m_Work, recursive: true);
 
     [Fact]
     public void SigtermWhileTheScriptsRunTakesTheQuitPath()
     {
-        using var run = WindowRun.Start(m_List!.ListUrl, DataFolder, Path.Combine(m_Work, "shots"));
-        Assert.True(WaitFor(() => m_Game.SessionsOpened > 0 || run.HasExited), "the scripts never connected to the game server\n" + run.Output);
+        using var run = WindowRun.Start(m_Servers!.List.ListUrl, DataFolder, Path.Combine(m_Work, "shots"));
+        Assert.True(WaitFor(() => m_Servers!.Game.SessionsOpened > 0 || run.HasExited), "the scripts never connected to the game server\n" + run.Output);
 
         run.Signal("TERM");
 
         Assert.True(run.WaitForExit(s_Cap), "the program did not end after SIGTERM\n" + run.Output);
         Assert.DoesNotContain("autoplay: the scripts have started", run.Output);
-        Assert.True(WaitFor(() => m_Game.ClosesReceived.Count > 0), "the game server heard no close\n" + run.Output);
-        Assert.Equal((1000, "Bye!"), m_Game.ClosesReceived[0]);
+        Assert.True(WaitFor(() => m_Servers!.Game.ClosesReceived.Count > 0), "the game server heard no close\n" + run.Output);
+        Assert.Equal((1000, "Bye!"), m_Servers!.Game.ClosesReceived[0]);
         Assert.Contains("System Shutdown at ", File.ReadAllText(TodaysLog));
     }
 
     [Fact]
     public void AKillAfterPickingAServerKeepsTheChoiceAndTheLogUpToASecondBefore()
     {
-        using (var run = WindowRun.Start(m_List!.ListUrl, DataFolder, Path.Combine(m_Work, "first")))
+        using (var run = WindowRun.Start(m_Servers!.List.ListUrl, DataFolder, Path.Combine(m_Work, "first")))
         {
             Assert.True(WaitFor(() => run.Output.Contains("autoplay: server-confirmed", StringComparison.Ordinal) || run.HasExited), run.Output);
             Thread.Sleep(TimeSpan.FromSeconds(1.5));
@@ -77,7 +63,7 @@ public sealed class QuitPathTests : IAsyncLifetime, IDisposable
         Preferences.Load(Path.Combine(DataFolder, Preferences.FileName));
         Assert.Equal("tidegrove-2", Preferences.GetString(GameStart.Key_Server));
 
-        using var again = WindowRun.Start(m_List.ListUrl, DataFolder, Path.Combine(m_Work, "second"));
+        using var again = WindowRun.Start(m_Servers.List.ListUrl, DataFolder, Path.Combine(m_Work, "second"));
         Assert.True(WaitFor(() => again.Output.Contains("autoplay: panel: ", StringComparison.Ordinal) || again.HasExited), again.Output);
         again.Signal("TERM");
         Assert.True(again.WaitForExit(s_Cap));

@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Tidegrove.Content.Patches;
-using Tidegrove.Servers.Game;
-using Tidegrove.Servers.Patches;
-using Tidegrove.Servers.ServerList;
 using Tidegrove.Shell;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
@@ -21,9 +18,7 @@ public sealed class ScriptsRollbackTests : IAsyncLifetime, IDisposable
     private static readonly TimeSpan s_Cap = TimeSpan.FromSeconds(150);
 
     private readonly string m_Work = Directory.CreateTempSubdirectory("tidegrove-rollback-").FullName;
-    private readonly GameWebSocketServer m_Game = new();
-    private PatchServer? m_Patches;
-    private ServerListServer? m_List;
+    private EmbeddedServers? m_Servers;
     private SampleContentResult? m_Content;
 
     private string PatchRoot => Path.Combine(m_Work, "patches");
@@ -33,19 +28,10 @@ public sealed class ScriptsRollbackTests : IAsyncLifetime, IDisposable
         ShellSettings.Current = ShellSettings.Load(AppContext.BaseDirectory, new Dictionary<string, string>(), []);
         m_Content = SampleContent.ForRepository(SampleContent.FindRepository(AppContext.BaseDirectory)!).Ensure(TextWriter.Null);
         CopyFolder(m_Content.PatchRoot, PatchRoot);
-        await m_Game.StartAsync();
-        m_Patches = new PatchServer(PatchRoot);
-        await m_Patches.StartAsync();
-        m_List = new ServerListServer(SampleServerList.Document(m_Patches.Url, m_Game.Url));
-        await m_List.StartAsync();
+        m_Servers = await EmbeddedServers.StartAsync(PatchRoot);
     }
 
-    public async Task DisposeAsync()
-    {
-        await m_Game.DisposeAsync();
-        await m_Patches!.DisposeAsync();
-        await m_List!.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await m_Servers!.DisposeAsync();
 
     public void Dispose() => Directory.Delete(m_Work, recursive: true);
 
@@ -69,7 +55,7 @@ public sealed class ScriptsRollbackTests : IAsyncLifetime, IDisposable
     /// <summary>One autoplay run of the window over the test's data folder; its exit status and output.</summary>
     private int Play(string name, out string output)
     {
-        using var run = WindowRun.Start(m_List!.ListUrl, Path.Combine(m_Work, "data"), Path.Combine(m_Work, "shots", name), "--language", "en");
+        using var run = WindowRun.Start(m_Servers!.List.ListUrl, Path.Combine(m_Work, "data"), Path.Combine(m_Work, "shots", name), "--language", "en");
         Assert.True(run.WaitForExit(s_Cap), "the " + name + " run did not end\n" + run.Output);
         output = run.Output;
         return run.ExitCode;
