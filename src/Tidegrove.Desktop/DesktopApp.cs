@@ -115,6 +115,8 @@ public static class DesktopApp
             textures.Collect();
         };
         window.Run(engine);
+        // The graphics-card renderer goes with the window.
+        Camera.Renderer = SoftwareCameraRenderer.Instance;
         return exitCode?.Invoke() ?? 0;
     }
 }

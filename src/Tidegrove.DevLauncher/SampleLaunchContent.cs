@@ -7,7 +7,8 @@ namespace Tidegrove.DevLauncher;
 
 /// <summary>
 /// The development launcher's content: the repository's sample content, built when out of date, and, unless a
-/// server list was given (settings file, environment or command line), the embedded servers serving it.
+/// server list was given (settings file, environment or command line) or the window needs none, the embedded
+/// servers serving it.
 /// </summary>
 public sealed class SampleLaunchContent(string programFolder) : IContentSource
 {
@@ -16,7 +17,7 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
 
     public string ProgramName => "Tidegrove.DevLauncher";
 
-    public LaunchContent Prepare(ShellSettings settings, TextWriter output)
+    public LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output)
     {
         var repository = SampleContent.FindRepository(programFolder)
             ?? throw new LaunchException("the sample content is built from the repository, but no repository (Tidegrove.slnx with content/sample) is above " + programFolder);
@@ -25,9 +26,9 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
         {
             settings.HotFixPublicKey = content.HotFixPublicKey;
         }
-        if (settings.SourceOf(nameof(ShellSettings.ServerListUrl)) != ShellSettings.DefaultSource)
+        if (!serve || settings.SourceOf(nameof(ShellSettings.ServerListUrl)) != ShellSettings.DefaultSource)
         {
-            output.WriteLine("a server list is given: no embedded servers start");
+            output.WriteLine(serve ? "a server list is given: no embedded servers start" : "the window talks to no server: no embedded servers start");
             return new LaunchContent { ShippedFolder = content.ShippedFolder, BuiltinFolder = content.BuiltinFolder };
         }
         var servers = EmbeddedServers.StartAsync(content.PatchRoot, SampleIslands(repository)).GetAwaiter().GetResult();

@@ -9,11 +9,15 @@ namespace Tidegrove.Screens;
 /// <summary>
 /// The world under the island camera until the game places its own: a sea of 120 x 70 units with a large island in
 /// the middle and islets around it, painted in code (coastlines from a few sines of the angle, so every island has
-/// its own shape). Main thread only.
+/// its own shape). The pictures are painted on a worker thread and put on the sprites in the first frame after they
+/// are ready, so they cost the start-up nothing (the update panel covers the world meanwhile). Main thread, except
+/// the painting.
 /// </summary>
-internal static class IslandBackdrop
+public sealed class IslandBackdrop : Behaviour
 {
     private const int IslandTexels = 256;
+    private const int SeaWidth = 480;
+    private const int SeaHeight = 280;
 
     // The coast's mean distance from the centre as a share of the half width: its bays and capes stay within 0.71,
     // so the shallows (out to 1.3 times the coast) fade out before the texture's edge.
@@ -30,26 +34,66 @@ internal static class IslandBackdrop
         ("Mist Isle", new Vector2(-44f, 0f), 4.5f, 7),
     ];
 
-    /// <summary>Builds the backdrop under <paramref name="parent"/>: the sea first, the islands on top.</summary>
-    public static void Build(TransformNode parent)
+    private readonly List<(SpriteRenderer Renderer, float PixelsPerUnit)> m_Pending = [];
+    private Task? m_Painting;
+
+    // Written by the painting task before it completes; read on the main thread only after it has.
+    private Color[][]? m_Pictures;
+
+    /// <summary>True once every sprite has its picture.</summary>
+    public bool Painted => m_Pending.Count == 0 && m_Painting != null;
+
+    /// <summary>Builds the backdrop under <paramref name="parent"/> (the sea first, the islands on top); the pictures
+    /// follow once painted.</summary>
+    public static IslandBackdrop Build(TransformNode parent)
     {
-        var sea = new SceneObject("Sea", parent);
-        var seaTexture = PaintSea(480, 280);
-        sea.AddComponent<SpriteRenderer>().Sprite = new Sprite("sea", seaTexture, new Rect(Vector2.Zero, new Vector2(480f, 280f)), new Vector2(0.5f, 0.5f), 4f);
-        foreach (var (name, at, radius, seed) in s_Islands)
+        var backdrop = parent.SceneObject.AddComponent<IslandBackdrop>();
+        var sea = new SceneObject("Sea", parent).AddComponent<SpriteRenderer>();
+        backdrop.m_Pending.Add((sea, 4f));
+        foreach (var (name, at, radius, _) in s_Islands)
         {
             var island = new SceneObject(name, parent);
             island.Transform.Position = new Vector3(at, 0f);
-            var texture = PaintIsland(seed);
             // The coast lies at about CoastShare of the texture's half width; the shallows fill the rest.
-            var pixelsPerUnit = IslandTexels * CoastShare / (radius * 2f);
-            island.AddComponent<SpriteRenderer>().Sprite = new Sprite(name, texture, new Rect(Vector2.Zero, new Vector2(IslandTexels, IslandTexels)), new Vector2(0.5f, 0.5f), pixelsPerUnit);
+            backdrop.m_Pending.Add((island.AddComponent<SpriteRenderer>(), IslandTexels * CoastShare / (radius * 2f)));
         }
+        return backdrop;
     }
 
-    private static Texture2D PaintSea(int width, int height)
+    protected override void Start()
     {
-        var texture = new Texture2D(width, height, "sea");
+        base.Start();
+        m_Painting = Task.Run(() => m_Pictures = [PaintSea(SeaWidth, SeaHeight), .. s_Islands.Select(island => PaintIsland(island.Seed))]);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (m_Painting is not { IsCompleted: true } painting || m_Pending.Count == 0)
+        {
+            return;
+        }
+        if (!painting.IsCompletedSuccessfully)
+        {
+            Tidegrove.Platform.Logging.ConsoleLog.LogError("island backdrop not painted: " + painting.Exception?.GetBaseException().Message);
+            m_Pending.Clear();
+            return;
+        }
+        var pictures = m_Pictures!;
+        for (var i = 0; i < m_Pending.Count; i++)
+        {
+            var (renderer, pixelsPerUnit) = m_Pending[i];
+            var (width, height) = i == 0 ? (SeaWidth, SeaHeight) : (IslandTexels, IslandTexels);
+            var texture = new Texture2D(width, height, renderer.SceneObject.Name);
+            texture.SetPixels(pictures[i]);
+            renderer.Sprite = new Sprite(renderer.SceneObject.Name, texture, new Rect(Vector2.Zero, new Vector2(width, height)), new Vector2(0.5f, 0.5f), pixelsPerUnit);
+        }
+        m_Pending.Clear();
+        Enabled = false;
+    }
+
+    private static Color[] PaintSea(int width, int height)
+    {
         var deep = new Color(0.04f, 0.2f, 0.38f);
         var open = new Color(0.09f, 0.36f, 0.55f);
         var pixels = new Color[width * height];
@@ -65,13 +109,11 @@ internal static class IslandBackdrop
                 pixels[(y * width) + x] = water with { R = water.R + wave, G = water.G + wave, B = water.B + wave };
             }
         }
-        texture.SetPixels(pixels);
-        return texture;
+        return pixels;
     }
 
-    private static Texture2D PaintIsland(int seed)
+    private static Color[] PaintIsland(int seed)
     {
-        var texture = new Texture2D(IslandTexels, IslandTexels, "island " + seed);
         var shallows = new Color(0.35f, 0.75f, 0.8f, 0.55f);
         var sand = new Color(0.93f, 0.84f, 0.6f);
         var grass = new Color(0.35f, 0.68f, 0.3f);
@@ -95,8 +137,7 @@ internal static class IslandBackdrop
                 pixels[(y * IslandTexels) + x] = Mix(water, land, Step(1f, r, edge));
             }
         }
-        texture.SetPixels(pixels);
-        return texture;
+        return pixels;
     }
 
     /// <summary>1 well inside <paramref name="bound"/>, 0 well outside, smooth over <paramref name="width"/>.</summary>

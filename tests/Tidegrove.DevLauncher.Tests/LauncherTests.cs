@@ -46,6 +46,25 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void TheGalleryGetsTheContentAndNoServers()
+    {
+        LaunchContext? seen = null;
+
+        var code = Run(["--gallery", "--data", m_Data], context =>
+        {
+            seen = context;
+            return 0;
+        });
+
+        Assert.True(code == 0, m_Error.ToString());
+        Assert.True(seen!.Gallery);
+        Assert.True(File.Exists(Path.Combine(seen.BuiltinFolder, "Version")));
+        Assert.NotEqual(SampleLaunchContent.EmbeddedSource, seen.ServerListSource);
+        Assert.Contains("no embedded servers start", m_Output.ToString());
+        Assert.DoesNotContain("game websocket", m_Output.ToString());
+    }
+
+    [Fact]
     public void ADeploymentsListIsUsedAsGivenWithoutEmbeddedServers()
     {
         const string Deployment = "https://lists.example.net/serverList";

@@ -16,6 +16,8 @@ public interface IContentSource
     /// running the program when it cannot.</summary>
     /// <param name="settings">The settings in force (also <see cref="ShellSettings.Current"/>); a source may fill
     /// in what its content brings, such as the scripts' public key.</param>
+    /// <param name="serve">False when the window talks to no server (the component gallery): a source that could
+    /// start servers starts none.</param>
     /// <param name="output">Receives progress lines.</param>
-    LaunchContent Prepare(ShellSettings settings, TextWriter output);
+    LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output);
 }

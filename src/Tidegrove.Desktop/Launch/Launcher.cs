@@ -53,7 +53,7 @@ public static class Launcher
         {
             var settings = ShellSettings.Load(appFolder, environment, options.SettingsArguments);
             ShellSettings.Current = settings;
-            prepared = content.Prepare(settings, output);
+            prepared = content.Prepare(settings, serve: !options.Gallery, output);
             var serverList = ResolveServerList(settings, prepared);
             output.WriteLine("server list: " + serverList.Url + " (from " + serverList.Source + ")");
             Directory.CreateDirectory(options.DataFolder);

@@ -87,6 +87,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     private long m_ActivitySeen;
     private double m_ActiveAt;
     private long m_ResumedFrom;
+    private Dictionary<string, string>? m_ResponseHeadersKept;
     private string? m_FileMd5;
 
     private WebRequest(string url) => Url = url;
@@ -449,6 +450,8 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     private async Task FetchToFileAsync(HttpRequestMessage message, string path, CancellationToken cancel)
     {
         var record = path + ResumeRecordSuffix;
+        FileStream? file = null;
+        var recorded = false;
         try
         {
             long offset = 0;
@@ -496,30 +499,38 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
                 Interlocked.Exchange(ref m_ResumedFrom, from);
                 Interlocked.Exchange(ref m_ExpectedBytes, expected ?? -1);
                 // A short body is fetched whole again rather than continued: it is spared the record's writes.
-                var recorded = from > 0;
+                recorded = from > 0;
                 if (from == 0 && (m_Resume || File.Exists(record)))
                 {
                     recorded = expected is not { } whole || whole > MinResumableBytes;
                     WriteResumeRecord(record, recorded ? ValidatorOf(response) : null);
                 }
-                string md5;
-                await using (var file = OpenTarget(path))
-                {
-                    md5 = await StreamToFileAsync(body, file, from, expected, cancel).ConfigureAwait(false);
-                }
+                file = OpenTarget(path);
+                var md5 = await StreamToFileAsync(body, file, from, expected, cancel).ConfigureAwait(false);
                 if (md5.Length == 0)
                 {
+                    file.Dispose();
                     DiscardPartial(path, record);
                     Complete(WebRequestResult.ConnectionError, WebFailure.InvalidResponse, $"Response body longer than the {expected} bytes announced", null, headers);
                     return;
                 }
-                if (recorded)
-                {
-                    DeleteQuietly(record);
-                }
                 m_FileMd5 = md5;
-                Complete(WebRequestResult.Success, WebFailure.None, "", null, headers);
+                m_ResponseHeadersKept = headers;
             }
+            // The response is released, so its connection is back in the pool for the request that follows, which
+            // starts now while this file is flushed to disk.
+            m_ConnectionFree.TrySetResult();
+            await Storage(() =>
+            {
+                file.Flush(flushToDisk: true);
+                return Task.CompletedTask;
+            }).ConfigureAwait(false);
+            file.Dispose();
+            if (recorded)
+            {
+                DeleteQuietly(record);
+            }
+            Complete(WebRequestResult.Success, WebFailure.None, "", null, m_ResponseHeadersKept);
         }
         catch (StorageFailure e)
         {
@@ -530,12 +541,16 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
             var (failure, text) = Classify(e);
             Complete(WebRequestResult.ConnectionError, failure, text, null);
         }
+        finally
+        {
+            file?.Dispose();
+        }
     }
 
     /// <summary>
     /// Copies the body into <paramref name="file"/> from <paramref name="from"/> on (hashing the part kept before it
-    /// first), then flushes the file to disk. Returns the MD5 text of the whole file, or "" when the body ran past
-    /// <paramref name="expected"/> bytes (nothing past them is written).
+    /// first). Returns the MD5 text of the whole file, or "" when the body ran past <paramref name="expected"/> bytes
+    /// (nothing past them is written).
     /// </summary>
     private async Task<string> StreamToFileAsync(Stream body, FileStream file, long from, long? expected, CancellationToken cancel)
     {
@@ -565,12 +580,6 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
             Interlocked.Add(ref m_DownloadedBytes, read);
             Interlocked.Increment(ref m_Activity);
         }
-        m_ConnectionFree.TrySetResult();
-        await Storage(() =>
-        {
-            file.Flush(flushToDisk: true);
-            return Task.CompletedTask;
-        }).ConfigureAwait(false);
         return Convert.ToHexStringLower(md5.GetHashAndReset());
     }
 

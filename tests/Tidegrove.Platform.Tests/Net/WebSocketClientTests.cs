@@ -102,7 +102,9 @@ public sealed class WebSocketClientTests : EngineFixture, IAsyncLifetime
         client.Close(1000, "Bye!");
 
         Engine.Dispose();
-        await RealTime.WaitUntilAsync(() => m_Server.OpenSessions == 0, s_Cap);
+        // The server counts a session only once it has answered the upgrade, so no open session alone does not
+        // mean the conversation is over; the close frame comes after the message.
+        await RealTime.WaitUntilAsync(() => m_Server.ClosesReceived.Count == 1 && m_Server.OpenSessions == 0, s_Cap);
         Assert.Equal(["last"], m_Server.Received);
         Assert.Equal([(1000, "Bye!")], m_Server.ClosesReceived);
     }

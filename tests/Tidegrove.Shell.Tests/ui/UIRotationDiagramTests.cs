@@ -107,6 +107,17 @@ public sealed class UIRotationDiagramTests : ShellEngineFixture
     }
 
     [Fact]
+    public void ATurnInsideTheQuarterSecondOfTheLastEndsWithTheCentrePanelShownOnTop()
+    {
+        Swipe(30f);
+        Swipe(30f);
+        Settle();
+
+        Assert.Equal("A:2@-180x0.6- B:0@0x1.0+ C:1@180x0.6-", Layout());
+        Assert.Equal("B", DrawOrder()[^1..]);
+    }
+
+    [Fact]
     public void InitAgainStartsOverFromTheChildrenAsTheyAreInsteadOfAddingASecondRing()
     {
         // At rest the children are in drawing order B, C, A: B now takes the centre.

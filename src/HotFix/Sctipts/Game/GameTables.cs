@@ -6,7 +6,7 @@ namespace HotFix.Sctipts.Game;
 
 /// <summary>
 /// The game's configuration tables, read from the binary tables the content pipeline makes of content/sample/tables:
-/// "buildings" (id, key, cost, income, art) and "plots" (island, district, plot, x, y), each a row count followed by
+/// "buildings" (id, name, cost, income, art) and "plots" (island, district, plot, x, y), each a row count followed by
 /// the rows' fields in column order.
 /// </summary>
 public sealed class GameTables
@@ -67,7 +67,7 @@ public sealed class GameTables
         var buildings = new List<BuildingRow>();
         for (var count = reader.ReadInt(); buildings.Count < count;)
         {
-            buildings.Add(new BuildingRow(reader.ReadInt(), reader.ReadString(), reader.ReadInt(), reader.ReadInt(), reader.ReadString()));
+            buildings.Add(new BuildingRow(reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadString()));
         }
         reader = new AUMStreamReader(plotBytes);
         var islands = new List<IslandConfig>();

@@ -30,12 +30,12 @@ public sealed class IslandRules
     public static IslandRules Load(string tables, int startCoins = DefaultStartCoins)
     {
         var buildings = TableFile.Load(Path.Combine(tables, "buildings.tsv"));
-        int id = buildings.Column("id", TableColumnType.Int), key = buildings.Column("key", TableColumnType.String);
+        var id = buildings.Column("id", TableColumnType.Int);
         int cost = buildings.Column("cost", TableColumnType.Int), income = buildings.Column("income", TableColumnType.Int);
         var types = new Dictionary<int, BuildingType>();
         foreach (var row in buildings.Rows)
         {
-            var type = new BuildingType(TableFile.Int(row, id), row.Cells[key], TableFile.Int(row, cost), TableFile.Int(row, income));
+            var type = new BuildingType(TableFile.Int(row, id), TableFile.Int(row, cost), TableFile.Int(row, income));
             if (type.Cost < 0 || type.Income < 0)
             {
                 throw buildings.Error(row, $"building type {type.Id} has a negative cost or income");

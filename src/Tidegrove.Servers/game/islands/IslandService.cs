@@ -169,7 +169,7 @@ public sealed class IslandService : IDisposable
         }
         if (island.Coins < type.Cost)
         {
-            throw new IslandRefusal("not-enough-coins", $"{type.Key} costs {type.Cost} coins; the island has {island.Coins}");
+            throw new IslandRefusal("not-enough-coins", $"building type {type.Id} costs {type.Cost} coins; the island has {island.Coins}");
         }
         m_Store.SetCoins(island.Account, island.CoinsMilli - type.Cost * 1000L, island.LastIncome);
         return m_Store.AddBuilding(island.Account, type.Id, plot, DefaultTint);

@@ -14,7 +14,7 @@ public sealed class IslandServer : IAsyncDisposable
     public const string Token = "test-token-0123456789";
 
     private static readonly IslandRules s_Rules = new(
-        [new BuildingType(1, "building.hut", 100, 60), new BuildingType(2, "building.tower", 1000, 10)],
+        [new BuildingType(1, 100, 60), new BuildingType(2, 1000, 10)],
         [new(0, 0, 0), new(0, 0, 1), new(0, 1, 0), new(0, 1, 1)],
         startCoins: 250);
 
