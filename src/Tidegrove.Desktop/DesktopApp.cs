@@ -10,6 +10,7 @@ using Tidegrove.Platform.Rendering;
 using Tidegrove.Screens;
 using Tidegrove.Screens.Gallery;
 using Tidegrove.Shell;
+using Tidegrove.Shell.Log;
 
 namespace Tidegrove.Desktop;
 
@@ -36,6 +37,7 @@ public static class DesktopApp
     {
         ArgumentNullException.ThrowIfNull(context);
         ConsoleLog.EchoToStandardStreams = true;
+        ConsoleLog.EchoDetails = context.Verbose;
         ShellSettings.Current = context.Settings;
         var autoplay = context.AutoplayFolder != null;
         using var window = new DesktopWindow(
@@ -59,7 +61,8 @@ public static class DesktopApp
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
-        ConsoleLog.Log("server list " + context.ServerListUrl + " from " + context.ServerListSource);
+        // For the log file; the launch has already printed it on the console.
+        GLog.D("server list {0} from {1}", context.ServerListUrl, context.ServerListSource);
         using var fonts = new FontCache(FontLocator.FindChinese(ShellSettings.Current.FontPath), FontLocator.FindLatin());
         if (!fonts.HasChinese)
         {
@@ -106,6 +109,14 @@ public static class DesktopApp
                     }
                 };
             }
+            var overlay = start.UICameraRoot?.SceneObject.GetComponentInChildren<GameFPS>(true)?.SceneObject;
+            window.BeforeFrame += () =>
+            {
+                if (overlay != null && Raylib.IsKeyPressed(KeyboardKey.F3))
+                {
+                    overlay.SetActive(!overlay.ActiveSelf);
+                }
+            };
             instrument?.Invoke(window, start);
         }
         window.Draw += () =>
@@ -117,6 +128,6 @@ public static class DesktopApp
         window.Run(engine);
         // The graphics-card renderer goes with the window.
         Camera.Renderer = SoftwareCameraRenderer.Instance;
-        return exitCode?.Invoke() ?? 0;
+        return exitCode?.Invoke() ?? GameApplication.ExitCode;
     }
 }

@@ -59,8 +59,9 @@ public sealed class EmbeddedServers : IAsyncDisposable
         return servers;
     }
 
-    /// <summary>One line per server, for the program's start-up output.</summary>
-    public IEnumerable<string> Describe() => m_Started.Select(s => s.Title + ": " + s.Url);
+    /// <summary>One line per server but the list, for the program's start-up output (the launcher prints the list in
+    /// force with where it came from).</summary>
+    public IEnumerable<string> Describe() => m_Started.Where(s => s is not ServerListServer).Select(s => s.Title + ": " + s.EndpointUrl);
 
     /// <summary>Stops every started server (the list first, so no client is sent to a server that is going away).</summary>
     public async ValueTask DisposeAsync()

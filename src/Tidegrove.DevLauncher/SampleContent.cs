@@ -67,7 +67,19 @@ public sealed class SampleContent
     public static SampleContent ForRepository(string repositoryRoot) => new(
         Path.Combine(repositoryRoot, "content", "sample"),
         Path.Combine(repositoryRoot, ".data", "sample"),
-        log => HotFixEditionBuild.Build(Path.Combine(repositoryRoot, "src", "HotFix", "HotFix.csproj"), HotFixEdition, log));
+        log => BuildPatchScripts(Path.Combine(repositoryRoot, "src", "HotFix", "HotFix.csproj"), log));
+
+    private static string BuildPatchScripts(string project, TextWriter log)
+    {
+        try
+        {
+            return ScriptsBuild.Build(project, HotFixEdition, log);
+        }
+        catch (Tidegrove.Content.Cli.ContentException e)
+        {
+            throw new LaunchException(e.ToString(), e);
+        }
+    }
 
     /// <summary>The repository this program was built from: the first folder up from the program that holds the
     /// solution and the sample content; null when the program runs elsewhere.</summary>

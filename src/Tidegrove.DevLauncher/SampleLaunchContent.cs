@@ -17,11 +17,11 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
 
     public string ProgramName => "Tidegrove.DevLauncher";
 
-    public LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output)
+    public LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output, bool verbose)
     {
         var repository = SampleContent.FindRepository(programFolder)
             ?? throw new LaunchException("the sample content is built from the repository, but no repository (Tidegrove.slnx with content/sample) is above " + programFolder);
-        var content = SampleContent.ForRepository(repository).Ensure(output);
+        var content = EnsureSample(SampleContent.ForRepository(repository), output, verbose);
         if (settings.HotFixPublicKey.Length == 0)
         {
             settings.HotFixPublicKey = content.HotFixPublicKey;
@@ -44,6 +44,30 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
             ServerListSource = EmbeddedSource,
             Running = new Stopping(servers),
         };
+    }
+
+    /// <summary>Builds the sample content if needed: every line of the content pipeline when verbose, else one summary
+    /// line, and the whole output when the build fails.</summary>
+    private static SampleContentResult EnsureSample(SampleContent sample, TextWriter output, bool verbose)
+    {
+        if (verbose)
+        {
+            return sample.Ensure(output);
+        }
+        var log = new StringWriter();
+        try
+        {
+            var result = sample.Ensure(log);
+            output.WriteLine(result.Built
+                ? $"sample content: built version {SampleContent.Version} and patch set {SampleContent.PatchSet} ({string.Join(", ", result.PatchFiles)}); --verbose shows the build"
+                : $"sample content: version {SampleContent.Version} and patch set {SampleContent.PatchSet} are up to date");
+            return result;
+        }
+        catch (LaunchException)
+        {
+            output.Write(log.ToString());
+            throw;
+        }
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ namespace Tidegrove.Screens;
 
 /// <summary>
 /// The first scene, built in code: the start-up component with its scene roots and references, the frame-rate
-/// overlay, the file-log component, the world camera with the island backdrop under it and the screenshot camera
+/// overlay (hidden unless the FrameOverlay setting is "on"), the file-log component, the world camera with the island backdrop under it and the screenshot camera
 /// beside it, the event system, the world and camera-space canvases (canvas
 /// group, hit-testers, scaler) and the update panel. Everything is built inactive and shown at the end, so each
 /// component wakes with its references in place.
@@ -80,6 +80,7 @@ public static class FirstScene
         var fps = At("GameFPS", ui, new Vector2(0f, 1f), new Vector2(250f, -56f), new Vector2(460f, 84f));
         var fpsLabel = Label(fps, "Text", "", 24, new Color(1f, 1f, 1f, 0.55f), TextAnchor.UpperLeft);
         fps.AddComponent<GameFPS>().mText = fpsLabel;
+        fps.SetActive(ShellSettings.Current.FrameOverlay.Trim().Equals("on", StringComparison.OrdinalIgnoreCase));
 
         var socket = Root("WebSocket");
         socket.AddComponent<WebSocketManager>();

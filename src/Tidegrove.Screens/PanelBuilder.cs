@@ -29,6 +29,15 @@ internal static class PanelBuilder
         (new(1f, 1f), new(-200f, -360f), 52f, new Color(1f, 0.90f, 0.65f, 0.75f)),
     ];
 
+    // The status marks a server can show (its Busy, or 4 when it is not open) and what they mean.
+    private static readonly (int Mark, int Text)[] s_Legend =
+    [
+        (1, ShellTexts.LegendSmooth),
+        (2, ShellTexts.LegendBusy),
+        (3, ShellTexts.LegendFull),
+        (4, ShellTexts.Maintenance),
+    ];
+
     public static HotFixPanel Build(SceneObject canvas)
     {
         var root = Fill("HotFixPanel", canvas);
@@ -94,7 +103,7 @@ internal static class PanelBuilder
         var title = At("Title", root, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1200f, 170f));
         Label(title, "Name", ShellTexts.GameTitle, 136, Ink);
         var subtitle = At("Subtitle", root, new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(1200f, 60f));
-        Label(subtitle, "Name", "T I D E G R O V E", 38, Muted);
+        Label(subtitle, "Name", ShellTexts.GameSubtitle, 38, Muted);
     }
 
     private static (Button Button, UIRichText Granule, UIRichText Nick, Image Mark) ServerBar(SceneObject root)
@@ -139,7 +148,8 @@ internal static class PanelBuilder
     {
         var picker = Fill("ServerPicker", root);
         Image(picker, new Color(0f, 0.02f, 0.05f, 0.62f));
-        var window = At("Window", picker, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 760f));
+        // Between the top edge and the enter button: the window never cuts through the panel's captions behind it.
+        var window = Node("Window", picker, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(-500f, 250f), new Vector2(500f, -100f));
         Framed(window);
         var titleNode = Node("Title", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -120f), new Vector2(0f, 0f));
         Label(titleNode, "Text", ShellTexts.ChooseServer, 50, Ink);
@@ -147,7 +157,7 @@ internal static class PanelBuilder
         var closeButton = Button(close, new Color(1f, 1f, 1f, 0.10f));
         Label(close, "Caption", "×", 56, Ink);
 
-        var list = Node("List", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(50f, -600f), new Vector2(-50f, -135f));
+        var list = Node("List", window, Vector2.Zero, Vector2.One, new Vector2(50f, 205f), new Vector2(-50f, -125f));
         // The list's own rectangle is the viewport: servers beyond it are cut off, and a drag or the wheel brings
         // them in. The clear image takes the pointer between the rows too.
         Image(list, new Color(0f, 0f, 0f, 0f));
@@ -167,6 +177,7 @@ internal static class PanelBuilder
         content = rows.AddComponent<UIBindArray>();
         content.m_Template = ItemTemplate(rows);
 
+        Legend(window);
         var sure = At("BtnSureServer", window, new Vector2(0.5f, 0f), new Vector2(0f, 85f), new Vector2(380f, 100f));
         var sureButton = Button(sure, Accent, new Color(0.12f, 0.09f, 0.05f), 44, ShellTexts.Confirm);
 
@@ -188,9 +199,9 @@ internal static class PanelBuilder
         var mark = At("MarkImage", face, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(42f, 42f));
         var markImage = Image(mark, Color.White, null, hit: false);
         var granule = Label(Node("GranuleUIText", face, Vector2.Zero, new Vector2(0f, 1f), new Vector2(100f, 0f), new Vector2(240f, 0f)), "Text", "", 40, Accent, TextAnchor.MiddleLeft);
-        var nick = Label(Node("NickUIText", face, Vector2.Zero, Vector2.One, new Vector2(240f, 0f), new Vector2(-170f, 0f)), "Text", "", 40, Ink, TextAnchor.MiddleLeft);
+        var nick = Label(Node("NickUIText", face, Vector2.Zero, Vector2.One, new Vector2(240f, 0f), new Vector2(-270f, 0f)), "Text", "", 40, Ink, TextAnchor.MiddleLeft);
         nick.Ellipsis = true;
-        var tip = Label(Node("TipUIText", face, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-170f, 0f), new Vector2(-36f, 0f)), "Text", "", 34, new Color(0.40f, 0.92f, 0.60f), TextAnchor.MiddleRight);
+        var tip = Label(Node("TipUIText", face, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-260f, 0f), new Vector2(-36f, 0f)), "Text", "", 34, new Color(0.40f, 0.92f, 0.60f), TextAnchor.MiddleRight);
 
         var template = cell.AddComponent<UIBindArrayTemplate>();
         var references = cell.AddComponent<UIReference>();
@@ -202,6 +213,20 @@ internal static class PanelBuilder
         references.fields.Add(Ref("Light", light));
         references.fields.Add(Ref("BtnItem", button));
         return template;
+    }
+
+    /// <summary>What the status marks of the list mean, in a row above the confirm button.</summary>
+    private static void Legend(SceneObject window)
+    {
+        var row = Node("Legend", window, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-440f, 150f), new Vector2(440f, 190f));
+        for (var i = 0; i < s_Legend.Length; i++)
+        {
+            var (mark, text) = s_Legend[i];
+            var cell = Node("Mark" + mark, row, new Vector2(i / (float)s_Legend.Length, 0f), new Vector2((i + 1) / (float)s_Legend.Length, 1f), Vector2.Zero, Vector2.Zero);
+            Image(At("Image", cell, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(30f, 30f)), Color.White,
+                BuiltinResources.Load<Sprite>("Sprites/Other/UI_Load_Mark" + mark), hit: false);
+            Label(Node("Text", cell, Vector2.Zero, Vector2.One, new Vector2(46f, 0f), Vector2.Zero), "Text", text, 28, Muted, TextAnchor.MiddleLeft);
+        }
     }
 
     /// <summary>A window: a thin light edge around a dark body.</summary>

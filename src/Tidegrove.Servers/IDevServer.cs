@@ -12,6 +12,10 @@ public interface IDevServer : IAsyncDisposable
     /// <summary>The base URL a client uses; valid once <see cref="StartAsync"/> has completed.</summary>
     string Url { get; }
 
+    /// <summary>The URL to hand to a client as it is, path included (the server list's endpoint, the patch root a
+    /// server list names, the game socket); printed by `serve` and the development launcher.</summary>
+    string EndpointUrl => Url;
+
     /// <summary>Binds the port and starts answering; completes once the server is listening.</summary>
     Task StartAsync(CancellationToken cancellationToken = default);
 

@@ -31,6 +31,11 @@ public sealed class LauncherTests : IDisposable
         });
 
         Assert.True(code == 7, m_Error.ToString());
+        // What a newcomer reads before the window opens: a summary of the sample build, the servers, the list, the folder.
+        var printed = m_Output.ToString().TrimEnd().Split('\n');
+        Assert.True(printed.Length <= 10, string.Join("\n", printed));
+        Assert.Contains(printed, line => line.StartsWith("sample content: ", StringComparison.Ordinal));
+        Assert.Contains(printed, line => line.StartsWith("server list: http://127.0.0.1:", StringComparison.Ordinal) && line.Contains("/serverList", StringComparison.Ordinal));
         Assert.NotNull(seen);
         Assert.Equal(m_Data, seen.DataFolder);
         Assert.True(Directory.Exists(m_Data));

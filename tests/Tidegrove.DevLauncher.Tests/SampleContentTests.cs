@@ -122,7 +122,7 @@ public sealed class SampleContentTests : IDisposable
     {
         var log = new StringWriter();
 
-        var error = Assert.Throws<LaunchException>(() => HotFixEditionBuild.Build(ScriptsProject, SampleContent.HotFixEdition, log, TimeSpan.FromMilliseconds(1)));
+        var error = Assert.Throws<Tidegrove.Content.Cli.ContentException>(() => Tidegrove.Content.HotFix.ScriptsBuild.Build(ScriptsProject, SampleContent.HotFixEdition, log, TimeSpan.FromMilliseconds(1)));
 
         Assert.Contains("did not finish within 0.001 s and was stopped", error.Message);
         Assert.Contains("dotnet build " + ScriptsProject, error.Message);
@@ -131,7 +131,7 @@ public sealed class SampleContentTests : IDisposable
     private string ScriptsProject => Path.Combine(m_Repository, "src", "HotFix", "HotFix.csproj");
 
     private SampleContent Sample() => new(Content, Work,
-        log => HotFixEditionBuild.Build(ScriptsProject, SampleContent.HotFixEdition, log));
+        log => Tidegrove.Content.HotFix.ScriptsBuild.Build(ScriptsProject, SampleContent.HotFixEdition, log));
 
     private static Dictionary<string, DateTime> Stamps(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.GetLastWriteTimeUtc);

@@ -17,10 +17,10 @@ namespace Tidegrove.Desktop.Autoplay;
 /// Plays the update panel by itself in the real window, the way a player would: it waits for what the player
 /// would wait for, clicks through injected pointer input (picker open, another open server highlighted and
 /// confirmed, enter, download confirmed; no picker when no other open server is listed), saves a screenshot of
-/// each stage into its folder (also one of the panel on a phone-shaped window); once the scripts have started it
-/// plays the island camera (<see cref="IslandCameraPlay"/>: drag, wheel zoom in and out, a guided move, a saved
-/// picture in the folder's "saved" folder) and quits. A stage that does not come within its time or whose check fails
-/// ends the run as failed, with a screenshot and the reason. Main thread only.
+/// each stage into its folder (also one of the panel on a phone-shaped window and one on a portrait window); once the
+/// scripts have started it plays the island camera (<see cref="IslandCameraPlay"/>: drag, wheel zoom in and out, a
+/// guided move, a saved picture in the folder's "saved" folder) and quits. A stage that does not come within its time
+/// or whose check fails ends the run as failed, with a screenshot and the reason. Main thread only.
 /// </summary>
 internal sealed class AutoplayRun
 {
@@ -28,6 +28,8 @@ internal sealed class AutoplayRun
     public const int Height = 1080;
     private const int PhoneWidth = 1920;
     private const int PhoneHeight = 886;
+    private const int PortraitWidth = 1080;
+    private const int PortraitHeight = 1920;
     private const double StageSeconds = 90;
 
     private readonly string m_Folder;
@@ -43,6 +45,7 @@ internal sealed class AutoplayRun
     private bool m_Failed;
     private int m_WaitFrames;
     private readonly PanelProbe m_Probe;
+    private bool m_DataFolderShown;
     private string? m_Acting;
 
     // A stage whose Skipped answers true when it comes up did not happen (a second run has nothing to download): no picture.
@@ -64,7 +67,8 @@ internal sealed class AutoplayRun
             Console.WriteLine($"autoplay: panel: the server shown is {m_Start.m_ServerData?.key}");
         }, Settle: 30,
             AfterShot: () => Raylib.SetWindowSize(PhoneWidth, PhoneHeight)));
-        m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
+        m_Stages.Enqueue(new Stage("panel-phone", () => ResizedTo(PhoneWidth, PhoneHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(PortraitWidth, PortraitHeight)));
+        m_Stages.Enqueue(new Stage("panel-portrait", () => ResizedTo(PortraitWidth, PortraitHeight), () => { }, AfterShot: () => Raylib.SetWindowSize(Width, Height)));
         m_Stages.Enqueue(new Stage("panel-wide", () => ResizedTo(Width, Height), OpenPickerOrEnter, Screenshot: false));
         m_Stages.Enqueue(new Stage("picker", () => PickerOpen(), () => Click(OtherOpenServer()!.Ref("item")!.GetValue("BtnItem") as Button)));
         m_Stages.Enqueue(new Stage("picker-highlighted", () => HighlightMoved(), () => Click(PickerButton("BtnSureServer"))));
@@ -86,7 +90,8 @@ internal sealed class AutoplayRun
         m_Stages.Enqueue(new Stage("guided-move", m_Island.Settled, () => Check(m_Island.CheckFlown() ?? m_Island.SavePicture(), Finish), Settle: 5));
     }
 
-    /// <summary>0 once the scripts started and the island camera played; 1 when a stage failed or the window closed first.</summary>
+    /// <summary>0 once the scripts started and the island camera played; 1 when a stage failed, the window closed first,
+    /// or the data folder was unusable (the run pictures that dialog and quits through it).</summary>
     public int ExitCode { get; private set; } = 1;
 
     private HotFixPanel Panel => m_Probe.Panel;
@@ -121,12 +126,20 @@ internal sealed class AutoplayRun
         {
             return;
         }
+        if (m_Start.Stage == BootStage.DataFolderUnusable && !m_DataFolderShown)
+        {
+            // The run cannot go on: picture the dialog, then quit through it as a player would.
+            m_DataFolderShown = true;
+            m_Stages.Clear();
+            m_Current = null;
+            m_Stages.Enqueue(new Stage("data-folder", () => IsShown(Panel.m_Popup), () => Click(Panel.m_HintCancle), Settle: 30));
+        }
         m_Current ??= Next();
         if (m_Current == null)
         {
             return;
         }
-        if (FailingPrompt() is { } prompt)
+        if (!m_DataFolderShown && FailingPrompt() is { } prompt)
         {
             Fail($"the panel shows the prompt \"{prompt}\"");
             return;

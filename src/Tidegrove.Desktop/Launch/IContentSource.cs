@@ -18,6 +18,8 @@ public interface IContentSource
     /// in what its content brings, such as the scripts' public key.</param>
     /// <param name="serve">False when the window talks to no server (the component gallery): a source that could
     /// start servers starts none.</param>
-    /// <param name="output">Receives progress lines.</param>
-    LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output);
+    /// <param name="output">Receives progress lines: a summary line per step, every line when
+    /// <paramref name="verbose"/>.</param>
+    /// <param name="verbose">True when the person running the program asked for every detail ("--verbose").</param>
+    LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output, bool verbose);
 }

@@ -45,5 +45,8 @@ public sealed record LaunchContext
     /// <summary>True when the window shows the component gallery instead of the update panel.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>True when the console gets debug lines, dumps and the stack traces of expected errors ("--verbose").</summary>
+    public bool Verbose { get; init; }
+
     public required ShellSettings Settings { get; init; }
 }

@@ -9,7 +9,7 @@ namespace Tidegrove.Desktop.Launch;
 public sealed record LaunchOptions
 {
     public const string Usage = """
-        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [--gallery] [--headless] [SETTING-OPTION VALUE ...]
+        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [--gallery] [--headless] [--verbose] [SETTING-OPTION VALUE ...]
           --server-list URL   fetch the server list of a real deployment from URL (http or https), as the setting
                               --server-list-url; the development launcher then starts no embedded servers
           --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
@@ -22,8 +22,11 @@ public sealed record LaunchOptions
                               download, exit 0 once the scripts have started and 1 when the update stops short
           --startup-probe WHAT  print "startup: first frame" and exit once the first frame of WHAT is drawn: "panel"
                               (the update panel) or "empty" (an empty window, before anything starts); for measuring
+          --verbose           print debug lines, data dumps, the full output of content builds and the stack traces of
+                              expected errors (off: warnings and errors in one line each)
           --help              print this and exit
         settings options (override tidegrove.settings.json and TIDEGROVE_* variables):
+
         """;
 
     private const string ServerListOption = "--server-list";
@@ -47,6 +50,8 @@ public sealed record LaunchOptions
 
     /// <summary>True to run the update without a window (see <see cref="Tidegrove.Desktop.Headless.HeadlessApp"/>).</summary>
     public bool Headless { get; init; }
+    /// <summary>True when the console gets debug lines, dumps and stack traces ("--verbose").</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>True when only the usage was asked for.</summary>
     public bool ShowHelp { get; init; }
@@ -57,7 +62,8 @@ public sealed record LaunchOptions
 
     /// <summary>The usage text of program <paramref name="program"/> with every settings option listed.</summary>
     public static string FullUsage(string program) =>
-        Usage.Replace("PROGRAM", program, StringComparison.Ordinal) + "  " + string.Join(" ", ShellSettings.OptionNames.Select(o => o + " VALUE")) + "\n";
+        Usage.Replace("PROGRAM", program, StringComparison.Ordinal)
+        + string.Concat(ShellSettings.OptionHelp.Select(o => "  " + (o.Option + " VALUE").PadRight(40) + " " + o.Description + "\n"));
 
     /// <summary>Reads <paramref name="args"/>; throws <see cref="LaunchOptionsException"/> for anything it cannot use.</summary>
     /// <param name="args">The command line, without the program's name.</param>
@@ -69,6 +75,7 @@ public sealed record LaunchOptions
         var probe = StartupProbe.None;
         var gallery = false;
         var headless = false;
+        var verbose = false;
         var settings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -85,6 +92,11 @@ public sealed record LaunchOptions
                     throw new LaunchOptionsException("--headless is given more than once");
                 }
                 headless = true;
+                continue;
+            }
+            if (name == "--verbose")
+            {
+                verbose = true;
                 continue;
             }
             if (name == "--gallery")
@@ -143,6 +155,7 @@ public sealed record LaunchOptions
             AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
             Gallery = gallery,
             Headless = headless,
+            Verbose = verbose,
             SettingsArguments = settings,
             StartupProbe = probe,
         };

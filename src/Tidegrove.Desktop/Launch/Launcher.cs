@@ -53,11 +53,11 @@ public static class Launcher
         {
             var settings = ShellSettings.Load(appFolder, environment, options.SettingsArguments);
             ShellSettings.Current = settings;
-            prepared = content.Prepare(settings, serve: !options.Gallery, output);
+            prepared = content.Prepare(settings, serve: !options.Gallery, output, options.Verbose);
             var serverList = ResolveServerList(settings, prepared);
             output.WriteLine("server list: " + serverList.Url + " (from " + serverList.Source + ")");
-            Directory.CreateDirectory(options.DataFolder);
             output.WriteLine("data folder: " + options.DataFolder);
+            TryCreateDataFolder(options.DataFolder);
 
             context = new LaunchContext
             {
@@ -69,6 +69,7 @@ public static class Launcher
                 AutoplayFolder = options.AutoplayFolder,
                 StartupProbe = options.StartupProbe,
                 Gallery = options.Gallery,
+                Verbose = options.Verbose,
                 Settings = settings,
             };
         }
@@ -119,6 +120,20 @@ public static class Launcher
         }
         settings.ServerListUrl = url;
         return (url, source);
+    }
+
+    /// <summary>Creates the data folder when it can; one that cannot be made or written is the window's to report, in
+    /// a dialog the player sees, so the launch goes on.</summary>
+    private static void TryCreateDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported by the start-up check in the window.
+        }
     }
 
     /// <summary>Ctrl+C asks the application to quit, so the window runs its quit path and the servers stop; a second

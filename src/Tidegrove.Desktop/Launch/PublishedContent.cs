@@ -13,7 +13,7 @@ public sealed class PublishedContent(string programFolder) : IContentSource
 
     public string ProgramName => "Tidegrove.Desktop";
 
-    public LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output)
+    public LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output, bool verbose)
     {
         var shipped = Path.Combine(programFolder, ShippedFolderName);
         var builtin = Path.Combine(programFolder, BuiltinFolderName);

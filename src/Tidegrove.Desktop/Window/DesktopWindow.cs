@@ -79,7 +79,11 @@ public sealed class DesktopWindow : IDisposable
         engine.Quit();
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    public void Dispose()
+    {
+        Mouse.Dispose();
+        Raylib.CloseWindow();
+    }
 
     private void Pace()
     {

@@ -7,15 +7,18 @@ using Tidegrove.Platform.UI;
 namespace Tidegrove.Desktop.Window;
 
 /// <summary>
-/// Reports the mouse to the platform input once per frame: the left button as finger 0 (pressed, moved, lifted),
-/// the pointer position as the hover position, and the wheel as a wheel turn over a list that scrolls under the
+/// Reports the mouse to the platform input once per frame: the left button as finger 0 (pressed, moved, lifted; a
+/// press and a release that both fell between two frames, which the sampled button state cannot show, come from the
+/// X server's own button events, <see cref="X11ButtonEvents"/>, and still make a click), the pointer position as the hover position, and the wheel as a wheel turn over a list that scrolls under the
 /// pointer, elsewhere as a short two-finger pinch about the pointer (<see cref="WheelPinch"/>). Typed characters go
 /// to text fields.
 /// Main thread only.
 /// </summary>
-public sealed class MouseInput
+public sealed class MouseInput : IDisposable
 {
     private readonly WheelPinch m_Pinch = new();
+    private readonly X11ButtonEvents? m_ButtonEvents = X11ButtonEvents.TryOpen();
+    private readonly List<bool> m_Transitions = [];
     private bool m_ButtonDown;
 
     /// <summary>When false the real mouse is ignored (the autoplay mode drives input instead).</summary>
@@ -32,6 +35,8 @@ public sealed class MouseInput
         GameInput.HoverPosition = Raylib.IsCursorOnScreen() ? position : null;
 
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        m_Transitions.Clear();
+        m_ButtonEvents?.Drain(m_Transitions);
         if (down && !m_ButtonDown)
         {
             GameInput.Press(0, position);
@@ -42,6 +47,12 @@ public sealed class MouseInput
         }
         else if (m_ButtonDown)
         {
+            GameInput.Release(0, position);
+        }
+        else if (Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused() && ClickedBetweenFrames(m_Transitions))
+        {
+            // The platform input queues both: this frame the finger begins, the next it ends.
+            GameInput.Press(0, position);
             GameInput.Release(0, position);
         }
         m_ButtonDown = down;
@@ -57,6 +68,27 @@ public sealed class MouseInput
         }
         m_Pinch.Poll(position, canStart: !m_ButtonDown);
         PollKeys();
+    }
+
+    public void Dispose() => m_ButtonEvents?.Dispose();
+
+    /// <summary>True when <paramref name="transitions"/> (true a press, false a release, in order) hold a press that a
+    /// later release ended: a whole click the button's state at two frames does not show.</summary>
+    internal static bool ClickedBetweenFrames(IReadOnlyList<bool> transitions)
+    {
+        var pressed = false;
+        foreach (var press in transitions)
+        {
+            if (press)
+            {
+                pressed = true;
+            }
+            else if (pressed)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void PollKeys()

@@ -13,6 +13,10 @@ public static class ConsoleLog
     private static volatile bool s_Enabled = true;
     private static volatile int s_Filter = (int)LogSeverity.Message;
     private static volatile bool s_EchoToStandardStreams;
+    private static volatile bool s_EchoDetails;
+
+    /// <summary>How debug lines begin (the shell's debug level logs them so).</summary>
+    private const string DebugMark = "[Debug] ";
 
     /// <summary>Every accepted message, delivered on the logging thread.</summary>
     public static event LogMessageReceiver? MessageReceivedThreaded;
@@ -32,6 +36,17 @@ public static class ConsoleLog
     {
         get => (LogSeverity)s_Filter;
         set => s_Filter = (int)value;
+    }
+
+    /// <summary>
+    /// With <see cref="EchoToStandardStreams"/>: true echoes everything, debug lines (marked "[Debug] ") and the stack
+    /// traces of errors included; false (the default) echoes the other messages, warnings and errors in their own
+    /// lines only, and keeps stack traces for exceptions, which no code expected. Receivers always get every entry.
+    /// </summary>
+    public static bool EchoDetails
+    {
+        get => s_EchoDetails;
+        set => s_EchoDetails = value;
     }
 
     /// <summary>
@@ -114,12 +129,23 @@ public static class ConsoleLog
         Deliver(new LogEntry(message?.ToString() ?? "Null", stackTrace, severity, context));
     }
 
+    private static void Echo(LogEntry entry)
+    {
+        var details = s_EchoDetails;
+        if (!details && entry.Severity == LogSeverity.Message && entry.Message.StartsWith(DebugMark, StringComparison.Ordinal))
+        {
+            return;
+        }
+        var writer = entry.Severity == LogSeverity.Message ? Console.Out : Console.Error;
+        var trace = entry.StackTrace.Length > 0 && (details || entry.Severity == LogSeverity.Exception);
+        writer.WriteLine(trace ? $"{entry.Message}\n{entry.StackTrace}" : entry.Message);
+    }
+
     private static void Deliver(LogEntry entry)
     {
         if (s_EchoToStandardStreams)
         {
-            var writer = entry.Severity == LogSeverity.Message ? Console.Out : Console.Error;
-            writer.WriteLine(entry.StackTrace.Length == 0 ? entry.Message : $"{entry.Message}\n{entry.StackTrace}");
+            Echo(entry);
         }
         if (MessageReceivedThreaded is { } receivers)
         {

@@ -77,13 +77,14 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Starts a fresh engine: disposes the running one (its scene is destroyed with OnDisable / OnDestroy),
-    /// resets time, screen and application state, creates the data folder, and raises <see cref="Started"/>.
+    /// resets time, screen and application state, creates the data folder if it can (the app checks and reports a
+    /// folder it cannot use), and raises <see cref="Started"/>.
     /// </summary>
     public static Engine Start(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         s_Current?.Dispose();
-        Directory.CreateDirectory(options.PersistentDataPath);
+        TryCreateFolder(options.PersistentDataPath);
         var engine = new Engine(options);
         GameTime.Reset();
         GameScreen.Reset(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
@@ -93,6 +94,18 @@ public sealed class Engine : IDisposable
         s_Current = engine;
         Started?.Invoke(engine);
         return engine;
+    }
+
+    private static void TryCreateFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The app's start-up check finds the same fault and tells the player.
+        }
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace Tidegrove.Servers.Serve;
 
 /// <summary>
 /// The `serve` command: starts every server its command line asks for on 127.0.0.1, prints one
-/// "TITLE: URL" line each, and runs until cancelled (Ctrl+C).
+/// "TITLE: URL" line each with the full URL a client is given (the server list's with its path), and runs until
+/// cancelled (Ctrl+C).
 /// </summary>
 public static class ServeCommand
 {
@@ -100,7 +101,7 @@ public static class ServeCommand
             foreach (var server in servers)
             {
                 await server.StartAsync(stop).ConfigureAwait(false);
-                await output.WriteLineAsync($"{server.Title}: {server.Url}").ConfigureAwait(false);
+                await output.WriteLineAsync($"{server.Title}: {server.EndpointUrl}").ConfigureAwait(false);
             }
             await Task.Delay(Timeout.Infinite, stop).ConfigureAwait(false);
         }

@@ -40,6 +40,9 @@ public sealed class ServerListServer : IDevServer
     /// <summary>The full URL of the list, as the game's settings hold it.</summary>
     public string ListUrl => Url + Path;
 
+    /// <inheritdoc/>
+    public string EndpointUrl => ListUrl;
+
     /// <summary>The text served from the next request on.</summary>
     public string Document
     {

@@ -1,3 +1,5 @@
+using System.ComponentModel;
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Tidegrove.Platform.Logging;
@@ -19,30 +21,43 @@ public sealed class ShellSettings
     public const string DefaultSource = "the built-in default";
 
     /// <summary>URL of the server-list endpoint fetched at start.</summary>
+    [Description("URL of the server list fetched at start, path included (the same as --server-list)")]
     public string ServerListUrl { get; set; } = "http://127.0.0.1:39997/serverList";
 
     /// <summary>Pass phrase from which the bundle cipher key is derived.</summary>
+    [Description("pass phrase the bundle cipher key is derived from (written by the content tool; never printed)")]
     public string BundlePassPhrase { get; set; } = "";
 
     /// <summary>Salt of the bundle key derivation.</summary>
+    [Description("salt of the bundle key derivation")]
     public string BundleSalt { get; set; } = "";
 
     /// <summary>Initialisation vector of the bundle cipher.</summary>
+    [Description("initialisation vector of the bundle cipher")]
     public string BundleIV { get; set; } = "";
 
     /// <summary>Public key (SubjectPublicKeyInfo, Base64) that signs the hot-update assembly.</summary>
+    [Description("public key (Base64) that the hot-update scripts must be signed with")]
     public string HotFixPublicKey { get; set; } = "";
 
     /// <summary>Language of the texts: "en", "zh" or a language table's name; empty follows the system's language.</summary>
+    [Description("language of the texts: en, zh or a language table's name; empty follows the system")]
     public string Language { get; set; } = "";
 
+    /// <summary>"on" shows the frame-rate and device-id overlay from the start (F3 toggles it in the window); players
+    /// do not see it otherwise.</summary>
+    [Description("on shows the frame-rate and device-id overlay from the start (F3 toggles it)")]
+    public string FrameOverlay { get; set; } = "";
+
     /// <summary>Font file for user-interface text; empty means search the usual system folders.</summary>
+    [Description("font file for the interface texts; empty searches the system's font folders")]
     public string FontPath { get; set; } = "";
 
     /// <summary>
     /// Folder that pictures saved to the gallery go to; empty means a "Tidegrove" folder in the user's pictures folder
     /// (or, where the user has none, a "Gallery" folder in the persistent data folder).
     /// </summary>
+    [Description("folder for pictures saved from the gallery and the island camera; empty uses the pictures folder")]
     public string SavedPicturesFolder { get; set; } = "";
 
     /// <summary>
@@ -50,24 +65,30 @@ public sealed class ShellSettings
     /// system's store, for a deployment behind a private certificate authority; empty for none. A relative path is
     /// taken from the app's folder.
     /// </summary>
+    [Description("PEM or DER root certificate that https servers may also chain to")]
     public string ExtraTrustedRootCertificate { get; set; } = "";
 
     /// <summary>Largest server-list body accepted, in bytes; a longer answer is refused as an invalid list.</summary>
+    [Description("largest server-list answer accepted, in bytes")]
     public int ServerListMaxBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>Most servers a server list may hold; a longer list is refused, so the picker stays responsive.</summary>
+    [Description("most servers a server list may hold")]
     public int ServerListMaxServers { get; set; } = 2000;
 
     /// <summary>
     /// Longest text the shell takes from a server entry (name, key, tag, versions, URLs), in characters; a list with a
     /// longer one is refused. Shorter names that do not fit their row on screen are drawn clipped with an ellipsis.
     /// </summary>
+    [Description("longest text taken from a server entry, in characters")]
     public int ServerFieldMaxLength { get; set; } = 1024;
 
     /// <summary>Largest WebSocket message received, in bytes; a longer one closes the connection with 1009 (too big).</summary>
+    [Description("largest WebSocket message received, in bytes")]
     public int WebSocketMaxMessageBytes { get; set; } = 16 * 1024 * 1024;
 
     /// <summary>Longest piece of server data written into one log line, in characters; the rest is cut and its length noted.</summary>
+    [Description("longest piece of server data written into one log line, in characters")]
     public int LogMaxDataLength { get; set; } = 4096;
 
     /// <summary>
@@ -153,6 +174,12 @@ public sealed class ShellSettings
     /// check their command line before handing it to <see cref="Load"/>.</summary>
     public static IReadOnlyList<string> OptionNames { get; } =
         [.. typeof(ShellSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(IsSetting).Select(p => "--" + ToSnake(p.Name))];
+
+    /// <summary>Each setting's command-line option with its one-line description, in declaration order, for usage
+    /// texts.</summary>
+    public static IReadOnlyList<(string Option, string Description)> OptionHelp { get; } =
+        [.. typeof(ShellSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Where(IsSetting)
+            .Select(p => ("--" + ToSnake(p.Name), p.GetCustomAttribute<DescriptionAttribute>()?.Description ?? ""))];
 
     private static bool IsSetting(System.Reflection.PropertyInfo property) =>
         property.CanWrite && (property.PropertyType == typeof(string) || property.PropertyType == typeof(int));

@@ -60,6 +60,10 @@ public static class ShellTexts
     public const int ScriptsRefusedTitle = 61;
     public const int ScriptsRefused = 62;
     public const int ManifestMalformed = 63;
+    public const int DataFolderCannotCreate = 64;
+    public const int DataFolderNotWritable = 65;
+    public const int DataFolderFull = 66;
+    public const int GameSubtitle = 67;
 
     private static readonly (int Id, string Chinese, string English)[] s_Entries =
     [
@@ -99,7 +103,7 @@ public static class ShellTexts
         (Quit, "退出", "Quit"),
         (Retrying, "正在重试...", "Retrying..."),
         (DataFolderTitle, "无法保存数据", "Cannot save data"),
-        (DataFolderMessage, "数据文件夹不可写入：\n{0}\n{1}", "The data folder cannot be written:\n{0}\n{1}"),
+        (DataFolderMessage, "数据文件夹无法使用：\n{0}\n{1}", "The data folder cannot be used:\n{0}\n{1}"),
         (Maintenance, "维护中", "Maintenance"),
         (LegendSmooth, "畅通", "Smooth"),
         (LegendBusy, "繁忙", "Busy"),
@@ -108,6 +112,10 @@ public static class ShellTexts
         (ScriptsRefusedTitle, "游戏无法启动", "The game cannot start"),
         (ScriptsRefused, "游戏脚本未通过校验或无法加载。请重试以重新检查更新，或退出游戏", "The game scripts failed their check or could not be loaded. Retry to check for updates again, or quit"),
         (ManifestMalformed, "更新服务器返回的版本清单无效，请稍后重试", "The update server sent a version manifest that cannot be read. Please try again later"),
+        (DataFolderCannotCreate, "无法创建该文件夹", "The folder cannot be created"),
+        (DataFolderNotWritable, "该文件夹只读或没有写入权限", "The folder is read-only or may not be written"),
+        (DataFolderFull, "磁盘空间已满", "The disk is full"),
+        (GameSubtitle, "T I D E G R O V E", ""),
     ];
 
     /// <summary>The built-in entries of <paramref name="language"/>: Chinese for "Language_CN", English for any

@@ -86,6 +86,23 @@ public class HotFixPanel : Behaviour
         BtnServerOver();
     }
 
+    /// <summary>Tells the player that <paramref name="folder"/> cannot hold the app's data; the only way on is to quit
+    /// (with a failure status). Nothing else of the panel is shown.</summary>
+    public void ShowDataFolderProblem(string folder, DataFolderProblem problem)
+    {
+        SetActive(m_Slider, false);
+        SetActive(m_BtnServer, false);
+        SetActive(m_BtnAffirm, false);
+        BtnServerOver();
+        var reason = problem switch
+        {
+            DataFolderProblem.CannotCreate => ShellTexts.DataFolderCannotCreate,
+            DataFolderProblem.Full => ShellTexts.DataFolderFull,
+            _ => ShellTexts.DataFolderNotWritable,
+        };
+        OpenCommonConfirm(Lang(ShellTexts.DataFolderTitle), Format(Lang(ShellTexts.DataFolderMessage), folder, Lang(reason)), null, QuitAfterFailure);
+    }
+
     /// <summary>Chooses the current server (<see cref="ServerChoice.Choose"/>), shows it and points the hot-update
     /// manager at its patch server.</summary>
     public void ServerRef()
@@ -452,7 +469,9 @@ public class HotFixPanel : Behaviour
         SetText(refs.GetValue("GranuleUIText") as Text, Format(Lang(ShellTexts.Zone), server.No));
         SetText(refs.GetValue("NickUIText") as Text, server.Name);
         SetMark(refs.GetValue("MarkImage") as Image, server);
-        SetText(refs.GetValue("TipUIText") as Text, ServerChoice.IsRecommended(server) ? Lang(ShellTexts.Recommended) : "");
+        // A server under maintenance says so and cannot be highlighted: it would only be refused after "Enter".
+        var closed = server.Offline == 1;
+        SetText(refs.GetValue("TipUIText") as Text, closed ? Lang(ShellTexts.Maintenance) : ServerChoice.IsRecommended(server) ? Lang(ShellTexts.Recommended) : "");
         var light = refs.GetValue("Light") as SceneObject;
         var current = server.key == Host.m_ServerData?.key;
         if (IsAlive(light))
@@ -465,6 +484,7 @@ public class HotFixPanel : Behaviour
         }
         if (refs.GetValue("BtnItem") is Button button)
         {
+            button.Interactable = !closed;
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(() => HighlightItem(index, server.key, light));
         }

@@ -144,7 +144,11 @@ public class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>Sets the patch server URL (without a trailing "/"), http or https.</summary>
     public void SetServerURL(string url)
     {
-        ConsoleLog.Log("热更地址：" + url);
+        // Logged when it changes: the boot and the panel both set it, mostly to the same URL.
+        if (url != m_ServerURL)
+        {
+            ConsoleLog.Log("热更地址：" + url);
+        }
         m_ServerURL = url;
     }
 

@@ -77,18 +77,21 @@ public static class ServerChoice
         {
             return ServerEntry.Maintenance;
         }
-        if (!TryVersionKey(server.ClientVersionSupport, out var required) || !TryVersionKey(appVersion, out var own))
+        if (!TryParseVersion(server.ClientVersionSupport, out var required) || !TryParseVersion(appVersion, out var own))
         {
             return ServerEntry.UnreadableVersion;
         }
-        return own < required ? ServerEntry.AppTooOld : ServerEntry.Allowed;
+        return own.CompareTo(required) < 0 ? ServerEntry.AppTooOld : ServerEntry.Allowed;
     }
 
-    /// <summary>Three whole numbers joined by "." as major * 100000000 + minor * 10000 + patch (parts after the third
-    /// are ignored); false for a string with fewer than three numeric parts.</summary>
-    public static bool TryVersionKey(string? version, out long key)
+    /// <summary>
+    /// The first three parts of a version of whole numbers joined by "." (parts after the third are ignored); false
+    /// for a string with fewer than three numeric parts. Versions compare part by part, which orders them as the key
+    /// major * 100000000 + minor * 10000 + patch does while minor and patch stay below 10000, and also beyond.
+    /// </summary>
+    public static bool TryParseVersion(string? version, out (long Major, long Minor, long Patch) parsed)
     {
-        key = 0;
+        parsed = default;
         var parts = (version ?? "").Split('.');
         if (parts.Length < 3)
         {
@@ -102,7 +105,7 @@ public static class ServerChoice
                 return false;
             }
         }
-        key = numbers[0] * 100000000L + numbers[1] * 10000L + numbers[2];
+        parsed = (numbers[0], numbers[1], numbers[2]);
         return true;
     }
 

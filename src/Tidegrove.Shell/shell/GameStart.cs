@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using HotFix.Sctipts.Manager;
 using Tidegrove.Platform.Core;
+using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Routines;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
@@ -124,6 +125,14 @@ public class GameStart : BehaviourSingleton<GameStart>
     {
         base.Start();
         GameScreen.SleepTimeout = SleepTimeout.NeverSleep;
+        var folder = GameApplication.PersistentDataPath;
+        if (DataFolderCheck.Problem(folder, out var detail) is { } problem)
+        {
+            ConsoleLog.LogError($"data folder unusable ({problem}): {folder}: {detail}");
+            Stage = BootStage.DataFolderUnusable;
+            m_HotFixPanel?.ShowDataFolderProblem(folder, problem);
+            return;
+        }
         Stage = BootStage.FetchingServerList;
         StartRoutine(GetRequest(OnServerList));
     }

@@ -67,12 +67,23 @@ public sealed class HotFixStepTests : IDisposable
     [Theory]
     [InlineData("missing assembly", "no such hot-update assembly")]
     [InlineData("bad key file", "not a PEM file with an EC private key")]
+    [InlineData("project without an edition name", "this option is required")]
+    [InlineData("project that does not build", "building the 'probe' edition of the scripts failed")]
     public void FaultsAreReportedAgainstTheirFile(string fault, string message)
     {
         string[] extra = ["--hotfix"];
         if (fault == "missing assembly")
         {
             extra = ["--hotfix", "--hotfix-dll", m_Temp["nothing.dll"]];
+        }
+        else if (fault == "project without an edition name")
+        {
+            extra = ["--hotfix", "--hotfix-project", m_Temp["scripts.csproj"]];
+        }
+        else if (fault == "project that does not build")
+        {
+            m_Temp.Write("scripts/Scripts.csproj", "<Project><Target Name=\"Build\"><Error Text=\"no\" /></Target></Project>"u8.ToArray());
+            extra = ["--hotfix", "--hotfix-project", m_Temp["scripts/Scripts.csproj"], "--hotfix-build", "probe"];
         }
         else
         {

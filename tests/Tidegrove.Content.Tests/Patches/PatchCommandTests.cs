@@ -117,4 +117,66 @@ public sealed class PatchCommandTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.StartsWith(m_Temp["root/Tidegrove/AndroidServerInfo.html"] + ": error: not a readable patch manifest", run.Error);
     }
+
+    private ToolRun PublishAgainstShipped(string folder, int set) =>
+        ToolRun.Of("patch", "--files", m_Temp[folder], "--out", m_Temp["root"], "--version", "1.0.0", "--set", set.ToString(), "--against", m_Temp["shipped"]);
+
+    private IEnumerable<string> CurrentFiles() => Manifest().GameVersion!.Single().Pathces![^1].Files.Select(f => f.Name + "=" + f.Md5![..6]);
+
+    private static string Md5Prefix(byte value) => Convert.ToHexStringLower(MD5.HashData(new[] { value }))[..6];
+
+    private void Lay(string folder, byte a, byte b, byte c)
+    {
+        m_Temp.Write(folder + "/a.ab", [a]);
+        m_Temp.Write(folder + "/b.ab", [b]);
+        m_Temp.Write(folder + "/c.ab", [c]);
+    }
+
+    [Fact]
+    public void SetsPublishedAgainstTheShippedBuildCarryEveryChangeMadeSinceIt()
+    {
+        Lay("shipped", 1, 2, 3);
+        Lay("first", 11, 2, 3);
+        var first = PublishAgainstShipped("first", 1);
+        Assert.Equal(0, first.ExitCode);
+        Assert.Contains("1 files differ, 2 are the same", first.Output);
+        Assert.Equal(["a.ab=" + Md5Prefix(11)], CurrentFiles());
+
+        // The next build changes b on top of a's change: the new set keeps a and adds b, and nothing is taken back.
+        Lay("second", 11, 22, 3);
+        var second = PublishAgainstShipped("second", 2);
+        Assert.Equal(0, second.ExitCode);
+        Assert.Equal(["a.ab=" + Md5Prefix(11), "b.ab=" + Md5Prefix(22)], CurrentFiles());
+        Assert.DoesNotContain("warning", second.Output);
+    }
+
+    [Fact]
+    public void ASetThatTakesBackAnEarlierChangeIsWarnedAbout()
+    {
+        Lay("shipped", 1, 2, 3);
+        Lay("first", 11, 22, 3);
+        Assert.Equal(0, PublishAgainstShipped("first", 1).ExitCode);
+
+        // A build made from a tree without a's change: a drops out of the set, so players fall back to the shipped a.
+        Lay("second", 1, 22, 33);
+        var second = PublishAgainstShipped("second", 2);
+        Assert.Equal(0, second.ExitCode);
+        Assert.Contains("a.ab: warning: patch set 2 drops a.ab, which set 1 carried", second.Output);
+        Assert.DoesNotContain("b.ab: warning", second.Output);
+
+        // Publishing a folder as it is, without the shipped build to compare with, names every file it replaces.
+        m_Temp.Write("files/b.ab", [2]);
+        var plain = Publish(3);
+        Assert.Contains("b.ab: warning: patch set 3 replaces set 2's b.ab", plain.Output);
+        Assert.Contains("c.ab: warning: patch set 3 drops c.ab", plain.Output);
+    }
+
+    [Fact]
+    public void AShippedBuildThatIsNotThereIsAnError()
+    {
+        m_Temp.Write("files/a.ab", [1]);
+        var run = ToolRun.Of("patch", "--files", m_Temp["files"], "--out", m_Temp["root"], "--version", "1.0.0", "--set", "1", "--against", m_Temp["nowhere"]);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("error: no such shipped build", run.Error);
+    }
 }

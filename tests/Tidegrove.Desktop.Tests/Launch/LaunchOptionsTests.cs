@@ -90,4 +90,27 @@ public sealed class LaunchOptionsTests
         Assert.Contains("--font-path VALUE", printed);
         Assert.Contains(message, error.ToString());
     }
+
+    [Fact]
+    public void VerboseIsASwitch()
+    {
+        Assert.True(LaunchOptions.Parse(["--verbose", "--data", "/tmp/launcher-a"], s_Default).Verbose);
+        Assert.False(LaunchOptions.Parse(["--data", "/tmp/launcher-a"], s_Default).Verbose);
+    }
+
+    [Theory]
+    [InlineData("--server-list URL", "as the setting")]
+    [InlineData("--server-list-url VALUE", "the same as --server-list")]
+    [InlineData("--data DIR", "data folder")]
+    [InlineData("--verbose", "stack traces")]
+    [InlineData("--language VALUE", "en, zh")]
+    [InlineData("--frame-overlay VALUE", "overlay")]
+    [InlineData("--font-path VALUE", "font file")]
+    [InlineData("--bundle-pass-phrase VALUE", "never printed")]
+    [InlineData("--extra-trusted-root-certificate VALUE", "certificate")]
+    public void TheUsageGivesEachOptionALineThatSaysWhatItDoes(string option, string words)
+    {
+        var line = LaunchOptions.FullUsage("Tidegrove.Desktop").Split('\n').Single(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+        Assert.Contains(words, line);
+    }
 }

@@ -153,4 +153,49 @@ public sealed class ConsoleLogTests : IDisposable
         Assert.Null(entries[1].Context);
         Assert.Equal("Null", entries[1].Message);
     }
+
+    [Theory]
+    [InlineData(false, "plain\n", "warned\nfailed\n")]
+    [InlineData(true, "[Debug] detail\nplain\n", "warned\nfailed\n   at ")]
+    public void TheConsoleEchoHidesDebugLinesAndExpectedStackTracesUnlessAskedFor(bool details, string expectedOut, string errorStart)
+    {
+        var (outWas, errorWas) = (Console.Out, Console.Error);
+        var (output, error) = (new StringWriter(), new StringWriter());
+        Console.SetOut(output);
+        Console.SetError(error);
+        ConsoleLog.EchoToStandardStreams = true;
+        ConsoleLog.EchoDetails = details;
+        try
+        {
+            ConsoleLog.Log("[Debug] detail");
+            ConsoleLog.Log("plain");
+            ConsoleLog.LogWarning("warned");
+            ConsoleLog.LogError("failed");
+            ConsoleLog.LogException(Thrown());
+        }
+        finally
+        {
+            ConsoleLog.EchoToStandardStreams = false;
+            ConsoleLog.EchoDetails = false;
+            Console.SetOut(outWas);
+            Console.SetError(errorWas);
+        }
+        var errors = error.ToString().Replace("\r", "", StringComparison.Ordinal);
+        Assert.Equal(expectedOut, output.ToString().Replace("\r", "", StringComparison.Ordinal));
+        Assert.StartsWith(errorStart, errors);
+        // An exception nobody expected keeps its stack trace either way.
+        Assert.Matches("thrown[^\n]*\n(.*\n)*   at ", errors);
+    }
+
+    private static InvalidOperationException Thrown()
+    {
+        try
+        {
+            throw new InvalidOperationException("thrown");
+        }
+        catch (InvalidOperationException e)
+        {
+            return e;
+        }
+    }
 }

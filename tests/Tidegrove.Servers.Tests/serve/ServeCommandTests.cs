@@ -49,11 +49,13 @@ public sealed class ServeCommandTests : IDisposable
         {
             await Task.Delay(10);
         }
+        // The printed URL is the endpoint itself, ready to paste into --server-list.
         var url = output.ToString().Trim()["server list: ".Length..];
-        Assert.Equal("{\"version\":\"7\"}", await client.GetStringAsync(url + "/serverList"));
+        Assert.EndsWith(ServerListServer.Path, url);
+        Assert.Equal("{\"version\":\"7\"}", await client.GetStringAsync(url));
 
         stop.Cancel();
         await run.WaitAsync(TimeSpan.FromSeconds(10));
-        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(url + "/serverList"));
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(url));
     }
 }

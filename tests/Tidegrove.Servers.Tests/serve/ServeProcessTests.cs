@@ -30,7 +30,7 @@ public sealed class ServeProcessTests : IDisposable
             var line = await serve.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
             Assert.StartsWith("server list: http://127.0.0.1:", line);
             using var client = new HttpClient();
-            Assert.Equal("{\"version\":\"5\"}", await client.GetStringAsync(line!["server list: ".Length..] + "/serverList"));
+            Assert.Equal("{\"version\":\"5\"}", await client.GetStringAsync(line!["server list: ".Length..]));
 
             using (var kill = Process.Start("kill", ["-TERM", serve.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {

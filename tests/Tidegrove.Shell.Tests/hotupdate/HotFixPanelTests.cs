@@ -36,10 +36,16 @@ public sealed class HotFixPanelTests : PanelFixture
         Assert.True(Panel.m_UIRefServer!.SceneObject.ActiveSelf);
         Assert.False(Panel.m_ServerContent!.Get(1)!.SceneObject.ActiveSelf);
         Assert.True(Panel.m_ServerContent.Get(2)!.SceneObject.ActiveSelf);
-        Assert.Equal(["", "推荐"], new[] { 2, 3 }.Select(i => ((UIRichText)Item(i).GetValue("TipUIText")!).Content));
+        Assert.Equal(["维护中", "推荐"], new[] { 2, 3 }.Select(i => ((UIRichText)Item(i).GetValue("TipUIText")!).Content));
         Assert.Equal("UI_Load_Mark4", ((Platform.UI.Image)Item(2).GetValue("MarkImage")!).Sprite!.Name.Split('/')[^1]);
         Assert.Equal([false, true], new[] { 2, 3 }.Select(i => ((SceneObject)Item(i).GetValue("Light")!).ActiveSelf));
         Assert.Equal(3, Panel.SeverIndex);
+
+        // The server under maintenance cannot be highlighted, so it is never confirmed only to be refused.
+        var closed = (Button)Item(2).GetValue("BtnItem")!;
+        Assert.False(closed.Interactable);
+        Click(closed);
+        Assert.Equal((3, "open"), (Panel.SeverIndex, Panel.SeverKey));
     }
 
     [Fact]
@@ -303,15 +309,33 @@ public sealed class HotFixPanelTests : PanelFixture
     }
 
     [Fact]
+    public async Task ADataFolderThatCannotBeCreatedStopsTheBootWithADialogAndAFailureExit()
+    {
+        Directory.Delete(DataPath, recursive: true);
+        File.WriteAllText(DataPath, "a file where the data folder should be");
+        await Boot(Entry("only", 1), stage: BootStage.DataFolderUnusable);
+        Engine.Step(3, 1f / 60f);
+
+        Assert.True(PromptShown);
+        Assert.Equal(("无法保存数据", $"数据文件夹无法使用：\n{DataPath}\n无法创建该文件夹", false, true), Prompt);
+        Assert.False(Panel.m_BtnAffirm!.SceneObject.ActiveInHierarchy || Panel.m_BtnServer!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, ServerListRequests);
+        Assert.Contains(Log.Errors, m => m.StartsWith("data folder unusable (CannotCreate): " + DataPath, StringComparison.Ordinal));
+        Click(Panel.m_HintCancle);
+        Assert.Equal((true, 1), (GameApplication.IsQuitRequested, GameApplication.ExitCode));
+    }
+
+    [Fact]
     public async Task AnEnglishRunShowsOnlyEnglish()
     {
         Language = "en";
+        Preferences.SetString(GameStart.Key_Server, "maint");
         await Boot(s_Three);
         Click(Panel.m_BtnServer);
         Assert.Equal(("Zone 3", "Recommended"), (((UIRichText)Item(3).GetValue("GranuleUIText")!).Content, ((UIRichText)Item(3).GetValue("TipUIText")!).Content));
+        Assert.Equal("Maintenance", ((UIRichText)Item(2).GetValue("TipUIText")!).Content);
         AssertNoChineseShown();
-        Click(Item(2).GetValue("BtnItem") as Component);
-        Click(Panel.m_UIRefServer!.GetValue("BtnSureServer") as Component);
+        Click(Panel.m_UIRefServer!.GetValue("BtnServerOver") as Component);
         Click(Panel.m_BtnAffirm);
         Assert.Equal(("Notice", "This server is under maintenance. Please choose another server", true, false), Prompt);
         Assert.Equal("OK", Caption(Panel.m_HintConfirm));

@@ -28,6 +28,9 @@ public abstract class PanelFixture : HotUpdateFixture
     private readonly ShellSettings m_Settings = ShellSettings.Current;
     private ServerListServer? m_List;
 
+    /// <summary>Requests the served server list has answered.</summary>
+    protected int ServerListRequests => m_List?.RequestCount ?? 0;
+
     /// <param name="configure">Changes the engine's options (the platform, ...) before it starts.</param>
     protected PanelFixture(Func<EngineOptions, EngineOptions>? configure = null)
         : base(null, configure)
@@ -72,15 +75,16 @@ public abstract class PanelFixture : HotUpdateFixture
     protected static string Entry(string key, int no, int offline = 0, int busy = 0, string tag = "", string support = "1.0.0") =>
         $$"""{"key":"{{key}}","No":{{no}},"Name":"{{key}}-name","Offline":{{offline}},"Busy":{{busy}},"ClientVersionSupport":"{{support}}","Tag":"{{tag}}"}""";
 
-    /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened.</summary>
-    protected Task Boot(string servers, string? precedeUrl = null, string channel = "LC")
+    /// <summary>Serves the list, builds the first scene and runs the boot until the panel has opened (or until the
+    /// boot reaches <paramref name="stage"/>).</summary>
+    protected Task Boot(string servers, string? precedeUrl = null, string channel = "LC", BootStage stage = BootStage.PanelOpened)
     {
         var hotFix = $$"""{"{{channel}}":"{{Server.Url}}","PRECEDE":"{{precedeUrl ?? Server.Url}}"}""";
-        return BootWithList($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""", channel);
+        return BootWithList($$"""{"version":"1","arr":[{{servers}}],"hotFix":{{hotFix}}}""", channel, stage);
     }
 
     /// <summary>As <see cref="Boot"/>, serving <paramref name="document"/> as it is as the server list.</summary>
-    protected async Task BootWithList(string document, string channel = "LC")
+    protected async Task BootWithList(string document, string channel = "LC", BootStage stage = BootStage.PanelOpened)
     {
         m_List = new ServerListServer(document);
         await m_List.StartAsync();
@@ -89,7 +93,7 @@ public abstract class PanelFixture : HotUpdateFixture
         settings.Language = Language;
         ShellSettings.Current = settings;
         Start = FirstScene.Build(channel);
-        Pump(() => Start.Stage == BootStage.PanelOpened);
+        Pump(() => Start.Stage == stage);
         Engine.Step(2, 1f / 60f);
     }
 

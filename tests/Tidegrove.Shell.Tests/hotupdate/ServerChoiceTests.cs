@@ -59,21 +59,24 @@ public sealed class ServerChoiceTests
     [InlineData(0, "1.0", "1.0.0", ServerEntry.UnreadableVersion)]
     [InlineData(0, "1.0.0", "1.0", ServerEntry.UnreadableVersion)]
     [InlineData(0, "1.0.0", null, ServerEntry.UnreadableVersion)]
+    [InlineData(0, "1.1.0", "1.0.10000", ServerEntry.AppTooOld)]
+    [InlineData(0, "1.0.0", "0.99999.0", ServerEntry.AppTooOld)]
+    [InlineData(0, "1.0.0", "99999999999.0.0", ServerEntry.Allowed)]
     public void EntryNeedsAnOpenServerAndAnAppNoOlderThanItAllows(int offline, string support, string? app, ServerEntry expected)
     {
         Assert.Equal(expected, ServerChoice.CheckEntry(Server("s", offline, "", support: support), app));
     }
 
     [Theory]
-    [InlineData("1.2.3", 100020003L)]
-    [InlineData("1.10.0", 100100000L)]
-    [InlineData("2.0.15.7", 200000015L)]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("1.10.0", "1.10.0")]
+    [InlineData("2.0.15.7", "2.0.15")]
     [InlineData("1.2", null)]
     [InlineData("1.x.3", null)]
     [InlineData("1.-2.3", null)]
     [InlineData("", null)]
-    public void VersionKeysNeedThreeWholeNumbers(string version, long? key)
+    public void VersionsNeedThreeWholeNumbers(string version, string? parts)
     {
-        Assert.Equal(key, ServerChoice.TryVersionKey(version, out var value) ? value : null);
+        Assert.Equal(parts, ServerChoice.TryParseVersion(version, out var v) ? $"{v.Major}.{v.Minor}.{v.Patch}" : null);
     }
 }

@@ -130,4 +130,20 @@ public sealed class ServerListParseTests
         Assert.Contains(nameof(ShellSettings.ServerFieldMaxLength), tooLong.Message);
         Assert.Equal(name[..^1], SetverArrayDispose.Parse($$"""{"arr":[{"key":"a","Name":"{{name[..^1]}}"}]}""").arr[0].Name);
     }
+
+    [Fact]
+    public void TheDocumentedSampleListIsAValidList()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Tidegrove.slnx")))
+        {
+            root = Path.GetDirectoryName(root)!;
+        }
+        var list = SetverArrayDispose.Parse(File.ReadAllText(Path.Combine(root, "docs", "server-list.sample.json")));
+
+        Assert.Equal(["LC", "PRECEDE", "TEST"], list.hotFix.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal([0, 1], list.arr.Select(s => s.Offline).Distinct().Order());
+        Assert.Contains(list.arr, s => s.Tag == "precede");
+        Assert.Contains(list.arr, s => s.Tag == "dev");
+    }
 }

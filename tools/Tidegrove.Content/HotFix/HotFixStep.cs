@@ -11,8 +11,10 @@ namespace Tidegrove.Content.HotFix;
 /// With "--hotfix": signs the compiled hot-update assembly at its edition ("--hotfix-edition N", 1 by default; a
 /// number raised with every release of the scripts) and hands it, with its signature, to the bundle step as
 /// the raw-bytes assets the shell loads; writes the public key into the settings file placed beside the apps.
-/// The assembly is the sample scripts built with this tool (or "--hotfix-dll FILE"); the settings file is
-/// "tidegrove.settings.json" in the output folder (or "--settings FILE"), other settings in it are kept.
+/// The assembly is the sample scripts built with this tool, or "--hotfix-dll FILE", or edition NAME of a scripts
+/// project built by the step ("--hotfix-project FILE --hotfix-build NAME", see <see cref="ScriptsBuild"/>); the
+/// settings file is "tidegrove.settings.json" in the output folder (or "--settings FILE"), other settings in it are
+/// kept.
 /// </summary>
 public sealed class HotFixStep : IBuildStep
 {
@@ -28,7 +30,9 @@ public sealed class HotFixStep : IBuildStep
             context.Output.WriteLine("no --hotfix: the hot-update assembly is not packed");
             return;
         }
-        var assembly = Path.GetFullPath(context.Options.Optional("--hotfix-dll") ?? BundledAssembly);
+        var assembly = context.Options.Optional("--hotfix-project") is { } project
+            ? ScriptsBuild.Build(Path.GetFullPath(project), context.Options.Required("--hotfix-build"), context.Output)
+            : Path.GetFullPath(context.Options.Optional("--hotfix-dll") ?? BundledAssembly);
         if (!File.Exists(assembly))
         {
             throw new ContentException(assembly, "no such hot-update assembly");

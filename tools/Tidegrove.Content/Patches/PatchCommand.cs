@@ -9,12 +9,15 @@ namespace Tidegrove.Content.Patches;
 /// "patch": publishes a patch set for one content version into a patch root: the files of a folder (usually the
 /// shipped folder of a build) go to "/Tidegrove/Patches/VERSION/SET/NAME" and the manifest gains (or replaces) patch
 /// set SET as the last of that version's history. The root is a plain folder of static files any web server can host.
+/// The app only downloads the newest set of its version, so a set must hold every file that differs from the shipped
+/// build: with "--against SHIPPED" the command publishes exactly those, and it warns when the new set would take back
+/// a change the previous set carried (a file it drops, or one that returns to older content).
 /// </summary>
 public sealed partial class PatchCommand : IContentCommand
 {
     public string Name => "patch";
 
-    public string Usage => "--files DIR --out DIR --version X --set N [--des TEXT] [--platform NAME]";
+    public string Usage => "--files DIR --out DIR --version X --set N [--against SHIPPED] [--des TEXT] [--platform NAME]";
 
     public int Run(CommandLine options, TextWriter output)
     {
@@ -41,6 +44,13 @@ public sealed partial class PatchCommand : IContentCommand
         var record = BuildRecord.Open(root);
         var patchSet = new Pathces { Version = set, Des = options.Optional("--des", "") };
         var sources = Directory.GetFiles(files).Where(file => Path.GetFileName(file) != BuildRecord.FileName).Order(StringComparer.Ordinal).ToArray();
+        var shipped = options.Optional("--against") is { } against ? ShippedMd5s(Path.GetFullPath(against), record) : null;
+        if (shipped is not null)
+        {
+            var all = sources.Length;
+            sources = [.. sources.Where(source => shipped.GetValueOrDefault(Path.GetFileName(source)) != record.Md5Of(source))];
+            output.WriteLine($"against the shipped build: {sources.Length} files differ, {all - sources.Length} are the same and stay out of the set");
+        }
         var progress = new BuildProgress(output, "patch", sources.Length);
         var copied = 0;
         foreach (var source in sources)
@@ -73,6 +83,10 @@ public sealed partial class PatchCommand : IContentCommand
             manifest.GameVersion = [.. manifest.GameVersion ?? [], entry];
         }
         var history = (entry.Pathces ?? []).Where(p => p.Version != set).ToList();
+        foreach (var warning in TakenBack(history, patchSet, shipped))
+        {
+            output.WriteLine(warning);
+        }
         history.Add(patchSet);
         entry.Pathces = [.. history];
         ManifestFile.Save(manifestPath, manifest);
@@ -80,6 +94,42 @@ public sealed partial class PatchCommand : IContentCommand
         output.WriteLine("patch set " + set + " of " + version + ": " + sources.Length + " files (" + copied + " copied, "
             + (sources.Length - copied) + " up to date), " + history.Count + " sets in its history; manifest " + manifestPath);
         return 0;
+    }
+
+    /// <summary>
+    /// Warnings for the changes of the set published before this one that <paramref name="next"/> takes back: a file
+    /// it no longer carries (players fall back to the shipped file) and a file whose content is that of an older set or
+    /// of the shipped build (without a shipped build to compare with, any replaced file is named). Printed as
+    /// "NAME: warning: ...".
+    /// </summary>
+    internal static IEnumerable<string> TakenBack(IReadOnlyList<Pathces> history, Pathces next, IReadOnlyDictionary<string, string>? shipped)
+    {
+        if (history.Count == 0)
+        {
+            yield break;
+        }
+        var previous = history[^1];
+        var carried = next.Files.ToDictionary(f => f.Name ?? "", f => f.Md5, StringComparer.Ordinal);
+        foreach (var file in previous.Files)
+        {
+            var name = file.Name ?? "";
+            if (!carried.TryGetValue(name, out var md5))
+            {
+                yield return $"{name}: warning: patch set {next.Version} drops {name}, which set {previous.Version} carried; players get the shipped {name} back (publish with --against the shipped build to keep every change)";
+            }
+            else if (md5 != file.Md5 && shipped?.GetValueOrDefault(name) == md5)
+            {
+                yield return $"{name}: warning: patch set {next.Version} brings back the shipped {name} in place of set {previous.Version}'s";
+            }
+            else if (md5 != file.Md5 && history.SkipLast(1).LastOrDefault(older => older.Files.Any(f => f.Name == name && f.Md5 == md5)) is { } older)
+            {
+                yield return $"{name}: warning: patch set {next.Version} brings back the {name} of set {older.Version} in place of set {previous.Version}'s";
+            }
+            else if (md5 != file.Md5 && shipped is null)
+            {
+                yield return $"{name}: warning: patch set {next.Version} replaces set {previous.Version}'s {name}; without --against the tool cannot tell newer content from a fresh build of the shipped one";
+            }
+        }
     }
 
     /// <summary>
@@ -103,6 +153,19 @@ public sealed partial class PatchCommand : IContentCommand
                     + "build them with a --hotfix-edition of at least " + earlier);
             }
         }
+    }
+
+    /// <summary>The MD5 of every file of a shipped build's folder (its "shipped/" folder, or the folder itself).</summary>
+    private static Dictionary<string, string> ShippedMd5s(string folder, BuildRecord record)
+    {
+        var shippedFolder = Directory.Exists(Path.Combine(folder, "shipped")) ? Path.Combine(folder, "shipped") : folder;
+        if (!Directory.Exists(shippedFolder))
+        {
+            throw new ContentException(folder, "no such shipped build (give its shipped folder, or the build folder that holds it)");
+        }
+        return Directory.GetFiles(shippedFolder)
+            .Where(file => Path.GetFileName(file) != BuildRecord.FileName)
+            .ToDictionary(file => Path.GetFileName(file), record.Md5Of, StringComparer.Ordinal);
     }
 
     [GeneratedRegex("^[A-Za-z0-9._-]+$")]

@@ -40,7 +40,16 @@ public sealed class ZLog : Behaviour
 
     protected override void Awake()
     {
-        m_FileLogger = new FileLogger(LogPath);
+        // A data folder that cannot be written leaves the run without a file log; the start-up check tells the player.
+        try
+        {
+            m_FileLogger = new FileLogger(LogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLog.LogWarning("no file log: " + e.Message);
+            return;
+        }
         ConsoleLog.MessageReceivedThreaded += LogMessage;
     }
 

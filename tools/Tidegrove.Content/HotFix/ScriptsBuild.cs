@@ -1,20 +1,21 @@
 using System.Diagnostics;
 using System.Reflection;
-using Tidegrove.Desktop.Launch;
+using Tidegrove.Content.Cli;
 
-namespace Tidegrove.DevLauncher;
+namespace Tidegrove.Content.HotFix;
 
 /// <summary>
-/// Builds a second edition of the sample scripts, for the patch set: the same sources compiled with the MSBuild
-/// property "HotFixEdition", which the scripts' project stamps into the assembly and builds into folders of its own
-/// (bin/EDITION/, obj/EDITION/), so the patch carries a genuinely different, separately signed assembly. Runs
-/// "dotnet build" of the scripts' project only; the shell and platform it compiles against are those already built.
+/// Builds a named edition of a scripts project (the content tool's "--hotfix-project FILE --hotfix-build NAME"): the
+/// same sources compiled with the MSBuild property "HotFixEdition", which the scripts' project stamps into the
+/// assembly and builds into folders of its own (bin/EDITION/, obj/EDITION/), so a patch carries a genuinely
+/// different assembly. Runs "dotnet build" of that project only; the shell and platform it compiles against are those
+/// already built.
 /// </summary>
-public static class HotFixEditionBuild
+public static class ScriptsBuild
 {
     /// <summary>The build configuration this program was built in, so the scripts compile against the same outputs.</summary>
     public static string Configuration =>
-        typeof(HotFixEditionBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "Configuration")?.Value ?? "Debug";
+        typeof(ScriptsBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "Configuration")?.Value ?? "Debug";
 
     /// <summary>How long the build may take before it is stopped: a cold build of the scripts takes well under a
     /// minute, so a build still running after this has hung (a lock held by another build, a prompt).</summary>
@@ -45,7 +46,7 @@ public static class HotFixEditionBuild
         {
             start.ArgumentList.Add(argument);
         }
-        using var process = Process.Start(start) ?? throw new LaunchException("could not start " + start.FileName);
+        using var process = Process.Start(start) ?? throw new ContentException(project, "could not start " + start.FileName);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(limit))
@@ -54,7 +55,7 @@ public static class HotFixEditionBuild
             process.WaitForExit();
             log.Write(output.GetAwaiter().GetResult());
             log.Write(error.GetAwaiter().GetResult());
-            throw new LaunchException($"building the '{edition}' edition of the sample scripts ({project}) did not finish within {limit.TotalSeconds:0.###} s and was stopped; "
+            throw new ContentException(project, $"building the '{edition}' edition of the scripts did not finish within {limit.TotalSeconds:0.###} s and was stopped; "
                 + "run \"dotnet build " + project + "\" to see where it waits");
         }
         var outputs = Path.Combine(Path.GetDirectoryName(project)!, "bin", edition, Configuration);
@@ -65,7 +66,7 @@ public static class HotFixEditionBuild
         {
             log.Write(output.GetAwaiter().GetResult());
             log.Write(error.GetAwaiter().GetResult());
-            throw new LaunchException($"building the '{edition}' edition of the sample scripts ({project}) failed with exit code {process.ExitCode}");
+            throw new ContentException(project, $"building the '{edition}' edition of the scripts failed with exit code {process.ExitCode}");
         }
         return assembly;
     }
