@@ -34,6 +34,15 @@ public class HotPatchManager : Singleton<HotPatchManager>
 
     private static readonly JsonSerializerOptions s_LogJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    // Endings of the partial and temporary files the download pass leaves beside a file, longest first.
+    private static readonly string[] s_LeftoverSuffixes =
+    [
+        DownLoadAssetBundle.PartSuffix + WebRequest.ResumeRecordSuffix + FileTool.TemporarySuffix,
+        DownLoadAssetBundle.PartSuffix + WebRequest.ResumeRecordSuffix,
+        DownLoadAssetBundle.PartSuffix,
+        FileTool.TemporarySuffix,
+    ];
+
     private Behaviour? m_RoutineHost;
     private string m_ServerURL = "";
     private readonly string[] m_MainUnzip = ["assetbundleconfig", "language.ab"];
@@ -335,6 +344,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
         StartDownload = true;
         allPatch ??= m_DownLoadList;
         Directory.CreateDirectory(m_DownLoadPath);
+        RemoveLeftoversOfOtherFiles();
         var jobs = new List<DownLoadAssetBundle>(allPatch.Count);
         foreach (var patch in allPatch)
         {
@@ -584,6 +594,51 @@ public class HotPatchManager : Singleton<HotPatchManager>
         {
             ConsoleLog.Log("UnPack Error cannot write " + name);
         }
+    }
+
+    /// <summary>
+    /// Removes the partial downloads and temporary files in "/DownLoad" that belong to no file of the current patch
+    /// set (left by a patch set since replaced), so abandoned parts do not pile up; those of current files stay to be
+    /// continued. Nothing is removed before a version check has named the current files.
+    /// </summary>
+    private void RemoveLeftoversOfOtherFiles()
+    {
+        if (m_CurrentPatcheNames.Count == 0)
+        {
+            return;
+        }
+        var current = new HashSet<string>(m_CurrentPatcheNames, StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(m_DownLoadPath))
+        {
+            var name = Path.GetFileName(path);
+            var owner = LeftoverOwner(name);
+            if (owner is null || current.Contains(owner))
+            {
+                continue;
+            }
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ConsoleLog.LogError("cannot remove " + path + ": " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>The file a partial or temporary file is for ("a.ab" for "a.ab.part", "a.ab.part.resume" or
+    /// "a.ab.tmp"), or null for any other file.</summary>
+    private static string? LeftoverOwner(string name)
+    {
+        foreach (var suffix in s_LeftoverSuffixes)
+        {
+            if (name.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                return name[..^suffix.Length];
+            }
+        }
+        return null;
     }
 
     /// <summary>Writes a file, logging (not raising) a failure such as a full disk.</summary>

@@ -126,6 +126,28 @@ public sealed class ResumeTests : HotUpdateFixture
     }
 
     [Fact]
+    public void PartsOfFilesNoLongerInThePatchSetAreRemovedAndThoseOfCurrentFilesKept()
+    {
+        var folder = Directory.CreateDirectory(DownLoadPath).FullName;
+        string[] leftovers = ["gone.ab.part", "gone.ab.part.resume", "gone.ab.part.resume.tmp", "gone.ab.tmp"];
+        string[] kept = ["gone.ab", "notes.txt"];
+        foreach (var name in leftovers.Concat(kept))
+        {
+            File.WriteAllBytes(Path.Combine(folder, name), [1]);
+        }
+
+        var outcome = StallBigFileHalfWay(() =>
+        {
+            Assert.All(leftovers, name => Assert.False(File.Exists(Path.Combine(folder, name)), name));
+            Assert.True(File.Exists(Path.Combine(folder, "big.ab.part")));
+        });
+
+        Assert.Equal(1, outcome.LoadOvers);
+        Assert.All(kept, name => Assert.True(File.Exists(Path.Combine(folder, name)), name));
+        Assert.Equal("bytes=" + Half + "-", Server.RangesAsked(m_Big.Url!)[1]);
+    }
+
+    [Fact]
     public void AnHttpErrorStatusIsLoggedWithItsStatusAndUrlAndTheRetryContinuesThePart()
     {
         var outcome = StallBigFileHalfWay(() => Server.SetFault(m_Big.Url!, PatchFault.Status(503, times: 1)));
