@@ -127,11 +127,14 @@ public sealed class RecyclingListPage : GalleryPage
     {
         var view = At(name, root, anchor, position, size);
         Image(view, PanelLine, Rounded, sliced: true);
-        Image(Node("Body", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f)), Panel, Rounded, sliced: true, hit: false);
+        // The body inside the frame line is the viewport, so that items scrolled half out are cut at the line.
+        var body = Node("Body", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f));
+        Image(body, Panel, Rounded, sliced: true, hit: false);
         var scroll = view.AddComponent<ScrollView>();
         scroll.Horizontal = row;
         scroll.Vertical = !row;
-        var content = new SceneObject("Content", view.Transform);
+        scroll.Viewport = (RectNode)body.Transform;
+        var content = new SceneObject("Content", body.Transform);
         var contentRect = content.AddComponent<RectNode>();
         // Anchored at the leading edge: the top for a column, the left for a row.
         contentRect.AnchorMin = row ? Vector2.Zero : new Vector2(0f, 1f);
