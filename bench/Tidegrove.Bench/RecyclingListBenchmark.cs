@@ -9,16 +9,18 @@ namespace Tidegrove.Bench;
 
 /// <summary>
 /// Frame times of the real window (run under Xvfb by bench/scripts/recycling-list.sh, unpaced) while the gallery's
-/// recycling column is swept from its top to its bottom at an even speed, once holding 10,000 rows and once holding
-/// 10, in alternating rounds of the same run. Each frame sets the scroll position, so every frame of the long list
+/// recycling column is swept from its top to its bottom at an even speed, holding 10,000 rows and holding 10 in
+/// alternating rounds of the same run. Each frame sets the scroll position, so every frame of the long list
 /// rebinds items and the short one hardly any. Prints the medians and means and the most live item objects seen;
 /// the ratio is the long list's median over the short list's (a list's cost must not grow with its data).
 /// </summary>
 public static class RecyclingListBenchmark
 {
-    private const int SweepFrames = 600;
-    private const int SettleFrames = 30;
-    private const int Rounds = 2;
+    private const int SweepFrames = 200;
+    private const int SettleFrames = 20;
+
+    // Short rounds taken in turn, so that a change of the machine's load falls on both lists alike.
+    private const int Rounds = 8;
 
     public static int Run(string[] args)
     {

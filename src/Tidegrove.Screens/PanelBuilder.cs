@@ -125,7 +125,8 @@ internal static class PanelBuilder
 
     private static (SceneObject Root, Slider Slider, UIRichText Top, UIRichText Speed) Progress(SceneObject root)
     {
-        var group = Node("Progress", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(260f, 110f), new Vector2(-260f, 300f));
+        // Low enough that a prompt above it covers the server bar whole and leaves the caption clear.
+        var group = Node("Progress", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(260f, 60f), new Vector2(-260f, 250f));
         var topNode = Node("TopText", group, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -70f), new Vector2(0f, 0f));
         var top = Label(topNode, "Text", "", 38, Ink, TextAnchor.MiddleLeft);
 
@@ -240,7 +241,9 @@ internal static class PanelBuilder
     {
         var prompt = Fill("Popup", root);
         Image(prompt, new Color(0f, 0.02f, 0.05f, 0.62f));
-        var window = At("Window", prompt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 540f));
+        // From just below the server bar to above the title: it covers both whole, so no edge crosses a caption, and
+        // stays clear of the enter button and the progress caption.
+        var window = At("Window", prompt, new Vector2(0.5f, 0f), new Vector2(0f, 565f), new Vector2(940f, 620f));
         Framed(window);
         var title = Label(Node("Title", window, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -120f), new Vector2(-40f, -20f)), "Text", "", 50, Accent);
         var message = Label(Node("Message", window, Vector2.Zero, Vector2.One, new Vector2(70f, 170f), new Vector2(-70f, -130f)), "Text", "", 38, Ink);

@@ -28,7 +28,6 @@ internal sealed class IslandCameraPlay
     private readonly Queue<Action> m_Gesture = new();
     private readonly WheelPinch m_Wheel = new();
     private Vector3 m_TargetBefore;
-    private float m_DistanceBefore;
 
     public IslandCameraPlay(GameStart start, string pictureFolder)
     {
@@ -52,7 +51,7 @@ internal sealed class IslandCameraPlay
     }
 
     /// <summary>True once nothing moves: no gesture runs, no guided move holds touch control, and the camera sits on
-    /// its target at its zoom.</summary>
+    /// its target (within half a pixel at the closest zoom) at its zoom.</summary>
     public bool Settled()
     {
         var camera = Tidegrove.Platform.Rendering.Camera.Main;
@@ -61,7 +60,7 @@ internal sealed class IslandCameraPlay
             return false;
         }
         var offset = camera.Transform.Position - Camera.m_CameraOffset;
-        return new Vector2(offset.X, offset.Y).Length() < 0.02f && camera.OrthographicSize == Camera.distance;
+        return new Vector2(offset.X, offset.Y).Length() < 0.005f && camera.OrthographicSize == Camera.distance;
     }
 
     /// <summary>Puts the update panel away, as the game does when it opens the island.</summary>
@@ -89,24 +88,18 @@ internal sealed class IslandCameraPlay
         return MathF.Abs(moved - expected) < 0.05f ? null : $"the drag moved the target by {moved}, not {expected}";
     }
 
-    /// <summary>Two wheel notches up, about the middle of the window.</summary>
-    public void ZoomIn()
-    {
-        m_DistanceBefore = Camera.distance;
-        m_Wheel.Scroll(2f);
-    }
+    // How far a notch zooms depends on the frame time; turning the wheel past either end of the zoom range makes the
+    // pictures the same on every run.
+
+    /// <summary>Twelve notches up, about the middle of the window: more than the zoom range, so the closest zoom stops
+    /// it.</summary>
+    public void ZoomIn() => m_Wheel.Scroll(12f);
 
     public string? CheckZoomedIn() =>
-        Camera.distance < m_DistanceBefore && Camera.distance >= Camera.minDistance
-            ? null
-            : $"the wheel up left the zoom at {Camera.distance} (from {m_DistanceBefore}, closest {Camera.minDistance})";
+        Camera.distance == Camera.minDistance ? null : $"the wheel up left the zoom at {Camera.distance}, not the closest {Camera.minDistance}";
 
-    /// <summary>Twelve notches down: more than the zoom range, so the farthest zoom stops it.</summary>
-    public void ZoomOut()
-    {
-        m_DistanceBefore = Camera.distance;
-        m_Wheel.Scroll(-12f);
-    }
+    /// <summary>Twelve notches down, so the farthest zoom stops it.</summary>
+    public void ZoomOut() => m_Wheel.Scroll(-12f);
 
     public string? CheckZoomedOut() =>
         Camera.distance == Camera.maxDistance ? null : $"the wheel down left the zoom at {Camera.distance}, not the farthest {Camera.maxDistance}";

@@ -73,7 +73,7 @@ public sealed class RecyclingListPage : GalleryPage
         var cards = new UIBindArrayLoopModel[CardCount];
         for (var i = 0; i < cards.Length; i++)
         {
-            cards[i] = new GalleryRow(i, s_Islands[i % s_Islands.Length] + "岛");
+            cards[i] = new GalleryRow(i, s_Islands[i % s_Islands.Length] + "岛", "No." + (i + 1).ToString(CultureInfo.InvariantCulture));
         }
         Cards!.Init(cards, BindCard);
     }
@@ -84,7 +84,8 @@ public sealed class RecyclingListPage : GalleryPage
         var rows = new UIBindArrayLoopModel[count];
         for (var i = 0; i < rows.Length; i++)
         {
-            rows[i] = new GalleryRow(i, s_Islands[i % s_Islands.Length] + "岛 · 第 " + (i + 1).ToString("N0", CultureInfo.InvariantCulture) + " 行");
+            rows[i] = new GalleryRow(i, s_Islands[i % s_Islands.Length] + "岛 · 第 " + (i + 1).ToString("N0", CultureInfo.InvariantCulture) + " 行",
+                "#" + i.ToString(CultureInfo.InvariantCulture));
         }
         m_RowTotal = count;
         Column!.Init(rows, BindRow);
@@ -126,11 +127,14 @@ public sealed class RecyclingListPage : GalleryPage
     {
         var view = At(name, root, anchor, position, size);
         Image(view, PanelLine, Rounded, sliced: true);
-        Image(Node("Body", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f)), Panel, Rounded, sliced: true, hit: false);
+        // The body inside the frame line is the viewport, so that items scrolled half out are cut at the line.
+        var body = Node("Body", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f));
+        Image(body, Panel, Rounded, sliced: true, hit: false);
         var scroll = view.AddComponent<ScrollView>();
         scroll.Horizontal = row;
         scroll.Vertical = !row;
-        var content = new SceneObject("Content", view.Transform);
+        scroll.Viewport = (RectNode)body.Transform;
+        var content = new SceneObject("Content", body.Transform);
         var contentRect = content.AddComponent<RectNode>();
         // Anchored at the leading edge: the top for a column, the left for a row.
         contentRect.AnchorMin = row ? Vector2.Zero : new Vector2(0f, 1f);
@@ -182,7 +186,7 @@ public sealed class RecyclingListPage : GalleryPage
         var row = (GalleryRow)model;
         var view = item.GetComponent<GalleryRowView>()!;
         view.Title!.Content = row.Name;
-        view.Number!.Content = "#" + row.Number.ToString(CultureInfo.InvariantCulture);
+        view.Number!.Content = row.Badge;
         view.Back!.Color = index % 2 == 0 ? new Color(0.12f, 0.22f, 0.34f) : new Color(0.09f, 0.17f, 0.27f);
     }
 
@@ -191,7 +195,7 @@ public sealed class RecyclingListPage : GalleryPage
         var card = (GalleryRow)model;
         var view = item.GetComponent<GalleryRowView>()!;
         view.Title!.Content = card.Name;
-        view.Number!.Content = "No." + (card.Number + 1).ToString(CultureInfo.InvariantCulture);
+        view.Number!.Content = card.Badge;
         view.Back!.Color = s_CardColours[index % s_CardColours.Length];
     }
 
