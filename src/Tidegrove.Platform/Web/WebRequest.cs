@@ -102,6 +102,13 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     /// never. The count starts when the transfer begins (for a request sent after another, when that one ends).</summary>
     public int Timeout { get; set; }
 
+    /// <summary>
+    /// Whether a file download is forced onto the disk before the request succeeds (true, the default). False leaves
+    /// it in the operating system's cache: safe when the app is killed, not on a power cut; for files whose content
+    /// is checked again (by MD5) before it is used, which skips a disk flush per file. Set before <see cref="Send"/>.
+    /// </summary>
+    public bool FlushToDisk { get; set; } = true;
+
     /// <summary>The file a <see cref="GetToFile"/> request writes; null for a request held in memory.</summary>
     public string? FilePath => m_FilePath;
 
@@ -194,7 +201,7 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
     /// HTTP error status leaves the file as it was. A response that contradicts the request (a Content-Range other
     /// than the one asked for, a body longer than announced) fails as <see cref="WebFailure.InvalidResponse"/> and
     /// removes the partial file, so that the next attempt fetches it whole. On success the file holds the whole body,
-    /// flushed to disk, and its resume record is gone; installing the file under its final name is the caller's.
+    /// flushed (to disk unless <see cref="FlushToDisk"/> is off), and its resume record is gone; installing the file under its final name is the caller's.
     /// </summary>
     public static WebRequest GetToFile(string url, string filePath, bool resume = false)
     {
@@ -518,11 +525,11 @@ public sealed class WebRequest : IAsyncOperation, IFrameTicker, IDisposable
                 m_ResponseHeadersKept = headers;
             }
             // The response is released, so its connection is back in the pool for the request that follows, which
-            // starts now while this file is flushed to disk.
+            // starts now while this file is flushed.
             m_ConnectionFree.TrySetResult();
             await Storage(() =>
             {
-                file.Flush(flushToDisk: true);
+                file.Flush(flushToDisk: FlushToDisk);
                 return Task.CompletedTask;
             }).ConfigureAwait(false);
             file.Dispose();

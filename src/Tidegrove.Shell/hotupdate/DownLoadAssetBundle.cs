@@ -73,6 +73,9 @@ public sealed class DownLoadAssetBundle : DownLoadItem
         }
         m_WebRequest = WebRequest.GetToFile(serverUrl + m_Url, PartFilePath, resume: true);
         m_WebRequest.Timeout = TimeoutSeconds;
+        // A patch file is installed by rename and its MD5 is checked again at every version check, which finds a
+        // file a power cut tore and fetches it anew: forcing each file onto the disk would buy nothing but time.
+        m_WebRequest.FlushToDisk = false;
         m_StartDownLoad = true;
         if (previous is null)
         {

@@ -8,9 +8,11 @@ public static class PatchFileName
 {
     /// <summary>
     /// Longest name accepted, in UTF-8 bytes: what file systems allow in one name (255 bytes), less the longest suffix
-    /// the updater puts on a name beside it (a part file being replaced, an MD5 record), so every file it makes fits.
+    /// the updater puts on a name beside it (the resume record of a part file being replaced, an MD5 record), so every
+    /// file it makes fits.
     /// </summary>
-    public static readonly int MaxNameBytes = 255 - Math.Max((DownLoadAssetBundle.PartSuffix + FileTool.TemporarySuffix).Length, "_md5.dat".Length);
+    public static readonly int MaxNameBytes =
+        255 - Math.Max((DownLoadAssetBundle.PartSuffix + Platform.Web.WebRequest.ResumeRecordSuffix + FileTool.TemporarySuffix).Length, "_md5.dat".Length);
 
     private static readonly char[] s_Invalid = [.. Path.GetInvalidFileNameChars().Union(['/', '\\', ':', '*', '?', '"', '<', '>', '|'])];
 

@@ -40,11 +40,13 @@ public sealed class SafeNamesTests : HotUpdateFixture
     [Fact]
     public void ANameIsRefusedOnlyPastWhatAFileNameMayHold()
     {
-        var longest = new string('长', PatchFileName.MaxNameBytes / 3);
+        var longest = new string('n', PatchFileName.MaxNameBytes);
+        var chinese = new string('长', PatchFileName.MaxNameBytes / 3 + 1);
 
         Assert.Null(PatchFileName.Problem(longest));
         Assert.Contains("more than a file name may be", PatchFileName.Problem(longest + "n"));
-        Assert.True(PatchFileName.MaxNameBytes + ".part.tmp".Length <= 255);
+        Assert.Contains($"is {chinese.Length * 3} bytes long", PatchFileName.Problem(chinese));
+        Assert.True(PatchFileName.MaxNameBytes + ".part.resume.tmp".Length <= 255);
     }
 
     [Theory]
