@@ -163,6 +163,25 @@ public sealed class VersionCheckTests : HotUpdateFixture
         Assert.Equal(text, File.ReadAllText(Path.Combine(DataPath, "ServerInfo.xml")));
     }
 
+    // Manifests written by tools of a Chinese or Taiwanese locale declare their code page.
+    [Theory]
+    [InlineData("gbk", 936)]
+    [InlineData("GB2312", 936)]
+    [InlineData("big5", 950)]
+    public void AManifestInALegacyCodePageIsRead(string declared, int codePage)
+    {
+        var patch = Serve("a.ab", [1, 2]);
+        var xml = $"<?xml version=\"1.0\" encoding=\"{declared}\"?><ServerInfo><GameVersion Version=\"1.0.0\"><Pathces Version=\"1\" Des=\"晨潮更新\">"
+            + $"<Files Name=\"a.ab\" Url=\"{patch.Url}\" Md5=\"{patch.Md5}\" Size=\"{patch.Size.ToString(System.Globalization.CultureInfo.InvariantCulture)}\" /></Pathces></GameVersion></ServerInfo>";
+        Directory.CreateDirectory(Path.Combine(PatchRoot, "Tidegrove"));
+        File.WriteAllBytes(Path.Combine(PatchRoot, "Tidegrove", "AndroidServerInfo.html"), System.Text.CodePagesEncodingProvider.Instance.GetEncoding(codePage)!.GetBytes(xml));
+
+        Assert.True(Check());
+
+        Assert.Equal(["a.ab"], Manager.DownLoadList.Select(p => p.Name));
+        Assert.Equal("晨潮更新", Manager.CurrentPatches!.Des);
+    }
+
     [Fact]
     public void AnHttpErrorForTheManifestIsStoredParsedAndRefused()
     {
