@@ -22,7 +22,7 @@ public static class PanelFramesBenchmark
         var root = Path.Combine(Path.GetTempPath(), "tidegrove-panel-frames-" + Guid.NewGuid().ToString("N"));
         var updating = new List<double>();
         var downloading = new List<double>();
-        var code = Launcher.Run(
+        var code = Launcher.RunAsync(
             ["--data", Path.Combine(root, "data"), "--autoplay", Path.Combine(root, "shots")],
             Environment.GetEnvironmentVariables(),
             AppContext.BaseDirectory,
@@ -46,7 +46,7 @@ public static class PanelFramesBenchmark
                     }
                 };
             }),
-            new SampleLaunchContent(AppContext.BaseDirectory));
+            new SampleLaunchContent(AppContext.BaseDirectory)).GetAwaiter().GetResult();
         try
         {
             Directory.Delete(root, recursive: true);

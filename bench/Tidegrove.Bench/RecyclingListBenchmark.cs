@@ -34,7 +34,7 @@ public static class RecyclingListBenchmark
         }
         var maxLive = 0;
         var pool = 0;
-        var code = Launcher.Run(
+        var code = Launcher.RunAsync(
             ["--gallery", "--data", Path.Combine(root, "data")],
             Environment.GetEnvironmentVariables(),
             AppContext.BaseDirectory,
@@ -82,7 +82,7 @@ public static class RecyclingListBenchmark
                     }
                 };
             }),
-            new SampleLaunchContent(AppContext.BaseDirectory));
+            new SampleLaunchContent(AppContext.BaseDirectory)).GetAwaiter().GetResult();
         try
         {
             Directory.Delete(root, recursive: true);

@@ -9,7 +9,7 @@ namespace Tidegrove.DevLauncher;
 /// <summary>
 /// The development servers the program runs for itself on 127.0.0.1, each on a port of its own choosing: the
 /// patch server over the sample patch folder, the game WebSocket server, and the server list pointing at both.
-/// Started and stopped from the main thread before and after the window.
+/// Started before the window and stopped (awaited) after it.
 /// </summary>
 public sealed class EmbeddedServers : IAsyncDisposable
 {

@@ -5,7 +5,7 @@ namespace Tidegrove.DevLauncher;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        Launcher.Run(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, DesktopApp.Run,
+    public static Task<int> Main(string[] args) =>
+        Launcher.RunAsync(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, DesktopApp.Run,
             new SampleLaunchContent(AppContext.BaseDirectory));
 }

@@ -96,7 +96,7 @@ public sealed class SampleContent
     }
 
     /// <summary>Builds what is out of date (nothing when the inputs match the last build) and says where it is.
-    /// The bundle settings in <see cref="ShellSettings.Current"/> encrypt the bundles. Main thread, before the engine.</summary>
+    /// The bundle settings in <see cref="ShellSettings.Current"/> encrypt the bundles. Before the engine starts, on one thread at a time.</summary>
     /// <param name="output">Receives the pipeline's progress lines.</param>
     public SampleContentResult Ensure(TextWriter output)
     {

@@ -17,11 +17,14 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
 
     public string ProgramName => "Tidegrove.DevLauncher";
 
-    public LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output, bool verbose)
+    /// <summary>Builds the sample off the calling thread (the content pipeline and the scripts' build run
+    /// synchronously) and starts the servers; the window opens on the thread that continues.</summary>
+    public async Task<LaunchContent> PrepareAsync(ShellSettings settings, bool serve, TextWriter output, bool verbose)
     {
         var repository = SampleContent.FindRepository(programFolder)
             ?? throw new LaunchException("the sample content is built from the repository, but no repository (Tidegrove.slnx with content/sample) is above " + programFolder);
-        var content = EnsureSample(SampleContent.ForRepository(repository), output, verbose);
+        var sample = SampleContent.ForRepository(repository);
+        var content = await Task.Run(() => EnsureSample(sample, output, verbose)).ConfigureAwait(false);
         if (settings.HotFixPublicKey.Length == 0)
         {
             settings.HotFixPublicKey = content.HotFixPublicKey;
@@ -31,7 +34,7 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
             output.WriteLine(serve ? "a server list is given: no embedded servers start" : "the window talks to no server: no embedded servers start");
             return new LaunchContent { ShippedFolder = content.ShippedFolder, BuiltinFolder = content.BuiltinFolder };
         }
-        var servers = EmbeddedServers.StartAsync(content.PatchRoot, SampleIslands(repository)).GetAwaiter().GetResult();
+        var servers = await EmbeddedServers.StartAsync(content.PatchRoot, SampleIslands(repository)).ConfigureAwait(false);
         foreach (var line in servers.Describe())
         {
             output.WriteLine(line);
@@ -42,7 +45,7 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
             BuiltinFolder = content.BuiltinFolder,
             ServerListUrl = servers.ServerListUrl,
             ServerListSource = EmbeddedSource,
-            Running = new Stopping(servers),
+            Running = servers,
         };
     }
 
@@ -77,10 +80,4 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
     private static IslandService SampleIslands(string repository) => new(
         IslandStore.Open(Path.Combine(repository, ".data", "game", ServeCommand.IslandDatabaseName)),
         IslandRules.Load(Path.Combine(repository, "content", "sample", "tables")));
-
-    /// <summary>Stops the servers when the launch is done with them.</summary>
-    private sealed class Stopping(EmbeddedServers servers) : IDisposable
-    {
-        public void Dispose() => servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
 }

@@ -16,13 +16,13 @@ public sealed class LauncherTests : IDisposable
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(m_Data)!, recursive: true);
 
     [Fact]
-    public void TheWindowGetsTheServedListAndTheServersStopWhenItCloses()
+    public async Task TheWindowGetsTheServedListAndTheServersStopWhenItCloses()
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         LaunchContext? seen = null;
         string? manifest = null;
 
-        var code = Run(["--data", m_Data], context =>
+        var code = await Run(["--data", m_Data], context =>
         {
             seen = context;
             var list = GameStart.SetverArrayDispose.Parse(http.GetStringAsync(context.ServerListUrl).GetAwaiter().GetResult());
@@ -51,11 +51,11 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void TheGalleryGetsTheContentAndNoServers()
+    public async Task TheGalleryGetsTheContentAndNoServers()
     {
         LaunchContext? seen = null;
 
-        var code = Run(["--gallery", "--data", m_Data], context =>
+        var code = await Run(["--gallery", "--data", m_Data], context =>
         {
             seen = context;
             return 0;
@@ -70,12 +70,12 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void ADeploymentsListIsUsedAsGivenWithoutEmbeddedServers()
+    public async Task ADeploymentsListIsUsedAsGivenWithoutEmbeddedServers()
     {
         const string Deployment = "https://lists.example.net/serverList";
         LaunchContext? seen = null;
 
-        var code = Run(["--server-list", Deployment, "--data", m_Data, "--autoplay", Path.Combine(m_Data, "..", "shots")], context =>
+        var code = await Run(["--server-list", Deployment, "--data", m_Data, "--autoplay", Path.Combine(m_Data, "..", "shots")], context =>
         {
             seen = context;
             return 0;
@@ -90,7 +90,7 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void AListInTheSettingsFileIsUsedAndNoEmbeddedServersStart()
+    public async Task AListInTheSettingsFileIsUsedAndNoEmbeddedServersStart()
     {
         const string Deployment = "http://lists.example.net:8080/serverList";
         var appFolder = Path.GetDirectoryName(m_Data)!;
@@ -100,7 +100,7 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllText(Path.Combine(appFolder, ShellSettings.FileName), settings.ToJsonString());
         LaunchContext? seen = null;
 
-        var code = Launcher.Run(["--data", m_Data], new Dictionary<string, string>(), appFolder, m_Output, m_Error, context =>
+        var code = await Launcher.RunAsync(["--data", m_Data], new Dictionary<string, string>(), appFolder, m_Output, m_Error, context =>
         {
             seen = context;
             return 0;
@@ -115,7 +115,7 @@ public sealed class LauncherTests : IDisposable
     [Theory]
     [InlineData("{ \"FontPath\": ", "tidegrove.settings.json: error")]
     [InlineData(null, "no repository")]
-    public void AProblemBeforeTheWindowIsReportedAndKeepsItClosed(string? settingsFile, string message)
+    public async Task AProblemBeforeTheWindowIsReportedAndKeepsItClosed(string? settingsFile, string message)
     {
         var appFolder = Path.GetDirectoryName(m_Data)!;
         if (settingsFile is not null)
@@ -124,7 +124,7 @@ public sealed class LauncherTests : IDisposable
         }
         var opened = false;
 
-        var code = Launcher.Run(["--data", m_Data], new Dictionary<string, string>(), appFolder, m_Output, m_Error, _ =>
+        var code = await Launcher.RunAsync(["--data", m_Data], new Dictionary<string, string>(), appFolder, m_Output, m_Error, _ =>
         {
             opened = true;
             return 0;
@@ -135,6 +135,6 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(message, m_Error.ToString());
     }
 
-    private int Run(string[] args, Func<LaunchContext, int> window) =>
-        Launcher.Run(args, new Dictionary<string, string>(), AppContext.BaseDirectory, m_Output, m_Error, window, new SampleLaunchContent(AppContext.BaseDirectory));
+    private Task<int> Run(string[] args, Func<LaunchContext, int> window) =>
+        Launcher.RunAsync(args, new Dictionary<string, string>(), AppContext.BaseDirectory, m_Output, m_Error, window, new SampleLaunchContent(AppContext.BaseDirectory));
 }

@@ -5,7 +5,7 @@ namespace Tidegrove.Desktop.Launch;
 /// <summary>
 /// Where a launch gets its content from. The player takes the folders it was published with (<see
 /// cref="PublishedContent"/>); the development launcher builds the sample content and may serve the list itself.
-/// Called once on the main thread, after the settings are loaded and before the window opens.
+/// Awaited once, after the settings are loaded and before the window opens.
 /// </summary>
 public interface IContentSource
 {
@@ -21,5 +21,5 @@ public interface IContentSource
     /// <param name="output">Receives progress lines: a summary line per step, every line when
     /// <paramref name="verbose"/>.</param>
     /// <param name="verbose">True when the person running the program asked for every detail ("--verbose").</param>
-    LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output, bool verbose);
+    Task<LaunchContent> PrepareAsync(ShellSettings settings, bool serve, TextWriter output, bool verbose);
 }

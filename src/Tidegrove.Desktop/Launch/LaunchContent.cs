@@ -19,7 +19,7 @@ public sealed record LaunchContent
     /// <summary>Where <see cref="ServerListUrl"/> comes from, for the start-up log.</summary>
     public string ServerListSource { get; init; } = "";
 
-    /// <summary>Stopped (on the main thread) after the window closed, or on a failure before it; null when nothing
-    /// was started.</summary>
-    public IDisposable? Running { get; init; }
+    /// <summary>Stopped (awaited) after the window closed, or on a failure before it; null when nothing was
+    /// started.</summary>
+    public IAsyncDisposable? Running { get; init; }
 }

@@ -8,7 +8,8 @@ namespace Tidegrove.Desktop.Launch;
 /// The program before and after its window: reads the command line and settings, gets the content from its
 /// <see cref="IContentSource"/> (the published folders, or the development launcher's sample build and servers),
 /// settles the server list, hands a <see cref="LaunchContext"/> to the window, and stops what the content source
-/// started when the window has closed. Runs on the main thread.
+/// started when the window has closed. Started from the program's asynchronous entry point: what comes before and
+/// after the window is awaited, and the window runs from its creation to its end on the one thread that opened it.
 /// </summary>
 public static class Launcher
 {
@@ -18,15 +19,17 @@ public static class Launcher
     /// <summary>Exit code of a failure before the window (content, servers, settings file).</summary>
     public const int LaunchFailedExitCode = 1;
 
-    /// <summary>Runs the program; returns its exit code.</summary>
+    /// <summary>Runs the program; completes with its exit code once the window has closed and what the content
+    /// source started has stopped.</summary>
     /// <param name="args">The command line.</param>
     /// <param name="environment">The environment variables (TIDEGROVE_* settings).</param>
     /// <param name="appFolder">The folder of the program (settings file).</param>
     /// <param name="output">Receives the usage text, the server list in force and the content source's progress.</param>
     /// <param name="error">Receives what went wrong before the window.</param>
-    /// <param name="runWindow">Opens the window and returns the exit code once it has closed.</param>
+    /// <param name="runWindow">Opens the window and returns the exit code once it has closed; called once, without
+    /// any await while it runs.</param>
     /// <param name="content">Where the content comes from; null for the folders published beside the program.</param>
-    public static int Run(IReadOnlyList<string> args, System.Collections.IDictionary environment, string appFolder,
+    public static async Task<int> RunAsync(IReadOnlyList<string> args, System.Collections.IDictionary environment, string appFolder,
         TextWriter output, TextWriter error, Func<LaunchContext, int> runWindow, IContentSource? content = null)
     {
         content ??= new PublishedContent(appFolder);
@@ -53,7 +56,7 @@ public static class Launcher
         {
             var settings = ShellSettings.Load(appFolder, environment, options.SettingsArguments);
             ShellSettings.Current = settings;
-            prepared = content.Prepare(settings, serve: !options.Gallery, output, options.Verbose);
+            prepared = await content.PrepareAsync(settings, serve: !options.Gallery, output, options.Verbose).ConfigureAwait(false);
             var serverList = ResolveServerList(settings, prepared);
             output.WriteLine("server list: " + serverList.Url + " (from " + serverList.Source + ")");
             output.WriteLine("data folder: " + options.DataFolder);
@@ -76,22 +79,43 @@ public static class Launcher
         catch (Exception e) when (e is LaunchException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
-            prepared?.Running?.Dispose();
+            await StopAsync(prepared).ConfigureAwait(false);
             return LaunchFailedExitCode;
         }
 
+        try
+        {
+            return RunWindow(options.Headless ? Headless.HeadlessApp.Run : runWindow, context);
+        }
+        finally
+        {
+            await StopAsync(prepared).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>The window from its creation to its end, synchronously on the calling thread, with the quit requests
+    /// of the console and the system routed to it.</summary>
+    private static int RunWindow(Func<LaunchContext, int> runWindow, LaunchContext context)
+    {
         Console.CancelKeyPress += QuitOnInterrupt;
         // A service manager or a closing terminal asks with SIGTERM or SIGHUP: the same quit path as closing the window.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
         try
         {
-            return options.Headless ? Headless.HeadlessApp.Run(context) : runWindow(context);
+            return runWindow(context);
         }
         finally
         {
             Console.CancelKeyPress -= QuitOnInterrupt;
-            prepared.Running?.Dispose();
+        }
+    }
+
+    private static async Task StopAsync(LaunchContent? prepared)
+    {
+        if (prepared?.Running is { } running)
+        {
+            await running.DisposeAsync().ConfigureAwait(false);
         }
     }
 

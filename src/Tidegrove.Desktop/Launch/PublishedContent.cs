@@ -13,7 +13,9 @@ public sealed class PublishedContent(string programFolder) : IContentSource
 
     public string ProgramName => "Tidegrove.Desktop";
 
-    public LaunchContent Prepare(ShellSettings settings, bool serve, TextWriter output, bool verbose)
+    /// <summary>Completes at once: the folders are only checked, so the player's window opens on the thread that
+    /// started the program.</summary>
+    public Task<LaunchContent> PrepareAsync(ShellSettings settings, bool serve, TextWriter output, bool verbose)
     {
         var shipped = Path.Combine(programFolder, ShippedFolderName);
         var builtin = Path.Combine(programFolder, BuiltinFolderName);
@@ -25,6 +27,6 @@ public sealed class PublishedContent(string programFolder) : IContentSource
                     + "): place the content into the published folder with the content tool's \"place\" command, or run the development launcher");
             }
         }
-        return new LaunchContent { ShippedFolder = shipped, BuiltinFolder = builtin };
+        return Task.FromResult(new LaunchContent { ShippedFolder = shipped, BuiltinFolder = builtin });
     }
 }

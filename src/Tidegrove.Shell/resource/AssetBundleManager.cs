@@ -15,8 +15,7 @@ public class AssetBundleManager : Singleton<AssetBundleManager>
 {
     protected readonly Dictionary<uint, ResouceItem> m_ResouceItemDic = new();
     protected readonly Dictionary<uint, AssetBundleItem> m_AssetBundleItemDic = new();
-    protected readonly ClassObjectPool<AssetBundleItem> m_AssetBundleItemPool =
-        ObjectManager.Instance.GetOrCreatClassPool<AssetBundleItem>(500);
+    protected ClassObjectPool<AssetBundleItem>? m_AssetBundleItemPool;
 
     protected AssetBundle? m_ConfigAB;
     private Func<string, string> m_DownloadedBundlePath = _ => "";
@@ -25,14 +24,22 @@ public class AssetBundleManager : Singleton<AssetBundleManager>
     /// <summary>
     /// Hands over where downloaded bundles are: <paramref name="downloadedBundlePath"/> returns the path of the
     /// downloaded copy of a bundle of the current patch set, or "" when the "/Origin" copy is to be read. Until it is
-    /// called every bundle is read from "/Origin". Called by the start-up step before the configuration is loaded.
-    /// Main thread.
+    /// called every bundle is read from "/Origin". Also takes the bundle record pool from the object manager's
+    /// registry. Called by the start-up step before the configuration is loaded. Main thread.
     /// </summary>
     public void Init(Func<string, string> downloadedBundlePath)
     {
         ArgumentNullException.ThrowIfNull(downloadedBundlePath);
         m_DownloadedBundlePath = downloadedBundlePath;
+        TakePool();
     }
+
+    /// <summary>The bundle record pool: taken at <see cref="Init"/>, or on first use when a test or tool uses the
+    /// manager without the start-up step.</summary>
+    private ClassObjectPool<AssetBundleItem> ItemPool => m_AssetBundleItemPool ?? TakePool();
+
+    private ClassObjectPool<AssetBundleItem> TakePool() =>
+        m_AssetBundleItemPool = ObjectManager.Instance.GetOrCreatClassPool<AssetBundleItem>(500);
 
     /// <summary>Folder of the shipped bundles once they are unpacked: the persistent data folder + "/Origin/".</summary>
     public string ABLoadPath => GameApplication.PersistentDataPath + "/Origin/";
@@ -136,7 +143,7 @@ public class AssetBundleManager : Singleton<AssetBundleManager>
         {
             ConsoleLog.LogError("Load AssetBundle Error:" + path);
         }
-        var item = m_AssetBundleItemPool.Spawn(true)!;
+        var item = ItemPool.Spawn(true)!;
         item.assetBundle = bundle;
         item.RefCount = 1;
         m_AssetBundleItemDic.Add(crc, item);
@@ -158,7 +165,7 @@ public class AssetBundleManager : Singleton<AssetBundleManager>
         }
         item.assetBundle.Unload(true);
         item.Rest();
-        m_AssetBundleItemPool.Recycle(item);
+        ItemPool.Recycle(item);
         m_AssetBundleItemDic.Remove(crc);
     }
 

@@ -9,8 +9,9 @@ public class DoubleLinedList<T> where T : class
     public DoubleLinkedListNode<T>? Head;
     public DoubleLinkedListNode<T>? Tail;
 
-    protected readonly ClassObjectPool<DoubleLinkedListNode<T>> m_DoubleLinkNodePool =
-        ObjectManager.Instance.GetOrCreatClassPool<DoubleLinkedListNode<T>>(500);
+    /// <summary>Taken from the registry on the first node a list needs, not at construction, so that a list can be a
+    /// field of a manager without making the object manager exist first.</summary>
+    protected ClassObjectPool<DoubleLinkedListNode<T>>? m_DoubleLinkNodePool;
 
     protected int m_Count;
 
@@ -18,7 +19,8 @@ public class DoubleLinedList<T> where T : class
     public int Count => m_Count;
 
     /// <summary>The shared node pool, for callers that check where removed nodes went.</summary>
-    public ClassObjectPool<DoubleLinkedListNode<T>> NodePool => m_DoubleLinkNodePool;
+    public ClassObjectPool<DoubleLinkedListNode<T>> NodePool =>
+        m_DoubleLinkNodePool ??= ObjectManager.Instance.GetOrCreatClassPool<DoubleLinkedListNode<T>>(500);
 
     public DoubleLinkedListNode<T> AddToHeader(T t) => AddToHeader(NewNode(t))!;
 
@@ -78,7 +80,7 @@ public class DoubleLinedList<T> where T : class
         }
         Unlink(pNode);
         pNode.t = null;
-        m_DoubleLinkNodePool.Recycle(pNode);
+        NodePool.Recycle(pNode);
         m_Count--;
     }
 
@@ -125,7 +127,7 @@ public class DoubleLinedList<T> where T : class
 
     private DoubleLinkedListNode<T> NewNode(T t)
     {
-        var node = m_DoubleLinkNodePool.Spawn(true)!;
+        var node = NodePool.Spawn(true)!;
         node.prev = null;
         node.next = null;
         node.t = t;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
 using Tidegrove.Platform.Logging;
@@ -32,10 +33,8 @@ public class ResourceManager : Singleton<ResourceManager>
 
     protected readonly List<AsyncLoadResParam>[] m_LoadingAssetList = new List<AsyncLoadResParam>[(int)LoadResPriority.RES_NUM];
     protected readonly Dictionary<uint, AsyncLoadResParam> m_LoadingAssetDic = new();
-    protected readonly ClassObjectPool<AsyncLoadResParam> m_AsyncLoadResParamPool =
-        ObjectManager.Instance.GetOrCreatClassPool<AsyncLoadResParam>(50);
-    protected readonly ClassObjectPool<AsyncCallBack> m_AsyncCallBackPool =
-        ObjectManager.Instance.GetOrCreatClassPool<AsyncCallBack>(100);
+    protected ClassObjectPool<AsyncLoadResParam>? m_AsyncLoadResParamPool;
+    protected ClassObjectPool<AsyncCallBack>? m_AsyncCallBackPool;
 
     public ResourceManager()
     {
@@ -51,9 +50,11 @@ public class ResourceManager : Singleton<ResourceManager>
     /// <summary>The unreferenced cached assets, head = most recently released (read it; do not change it).</summary>
     public CMapList<ResouceItem> NoRefrenceAssetMapList => m_NoRefrenceAssetMapList;
 
-    /// <summary>Reads the preference and starts the loading routine on <paramref name="mono"/>; once, at start-up.</summary>
+    /// <summary>Reads the preference, takes the request pools from the object manager's registry and starts the
+    /// loading routine on <paramref name="mono"/>; once, at start-up.</summary>
     public void Init(Behaviour mono)
     {
+        TakePools();
         m_LoadFormAssetBundle = ZephraUtility.GetPrefs(Str.OriginalData, "0") == "1";
         foreach (var list in m_LoadingAssetList)
         {
@@ -61,6 +62,40 @@ public class ResourceManager : Singleton<ResourceManager>
         }
         m_Startmono = mono;
         m_Startmono.StartRoutine(AsyncLoadCor());
+    }
+
+    /// <summary>The asynchronous request pool: taken at <see cref="Init"/>, or on first use when a test or tool uses
+    /// the cache without the start-up step.</summary>
+    private ClassObjectPool<AsyncLoadResParam> AsyncLoadResParamPool
+    {
+        get
+        {
+            if (m_AsyncLoadResParamPool is null)
+            {
+                TakePools();
+            }
+            return m_AsyncLoadResParamPool;
+        }
+    }
+
+    /// <summary>The callback pool, taken with <see cref="AsyncLoadResParamPool"/>.</summary>
+    private ClassObjectPool<AsyncCallBack> AsyncCallBackPool
+    {
+        get
+        {
+            if (m_AsyncCallBackPool is null)
+            {
+                TakePools();
+            }
+            return m_AsyncCallBackPool;
+        }
+    }
+
+    [MemberNotNull(nameof(m_AsyncLoadResParamPool), nameof(m_AsyncCallBackPool))]
+    private void TakePools()
+    {
+        m_AsyncLoadResParamPool = ObjectManager.Instance.GetOrCreatClassPool<AsyncLoadResParam>(50);
+        m_AsyncCallBackPool = ObjectManager.Instance.GetOrCreatClassPool<AsyncCallBack>(100);
     }
 
     /// <summary>Returns the counter, then increments it: 0, 1, 2 ...</summary>
@@ -326,7 +361,7 @@ public class ResourceManager : Singleton<ResourceManager>
             return;
         }
         var request = FindOrQueueRequest(path, crc, priority, isSprite);
-        var callBack = m_AsyncCallBackPool.Spawn(true)!;
+        var callBack = AsyncCallBackPool.Spawn(true)!;
         callBack.m_DealObjFinish = dealFinish;
         callBack.m_Param1 = param1;
         callBack.m_Param2 = param2;
@@ -345,7 +380,7 @@ public class ResourceManager : Singleton<ResourceManager>
             return;
         }
         var request = FindOrQueueRequest(path, resObj.m_Crc, priority, false);
-        var callBack = m_AsyncCallBackPool.Spawn(true)!;
+        var callBack = AsyncCallBackPool.Spawn(true)!;
         callBack.m_DealFinish = dealfinish;
         callBack.m_ResObj = resObj;
         request.m_CallBackList.Add(callBack);
@@ -368,7 +403,7 @@ public class ResourceManager : Singleton<ResourceManager>
             if (callBack.m_ResObj == res)
             {
                 callBack.Reset();
-                m_AsyncCallBackPool.Recycle(callBack);
+                AsyncCallBackPool.Recycle(callBack);
                 request.m_CallBackList.RemoveAt(i);
             }
         }
@@ -378,7 +413,7 @@ public class ResourceManager : Singleton<ResourceManager>
         }
         m_LoadingAssetList[(int)request.m_Priority].Remove(request);
         request.Reset();
-        m_AsyncLoadResParamPool.Recycle(request);
+        AsyncLoadResParamPool.Recycle(request);
         m_LoadingAssetDic.Remove(res.m_Crc);
         return true;
     }
@@ -469,11 +504,11 @@ public class ResourceManager : Singleton<ResourceManager>
                 Engine.ReportException(e);
             }
             callBack.Reset();
-            m_AsyncCallBackPool.Recycle(callBack);
+            AsyncCallBackPool.Recycle(callBack);
         }
         request.m_CallBackList.Clear();
         request.Reset();
-        m_AsyncLoadResParamPool.Recycle(request);
+        AsyncLoadResParamPool.Recycle(request);
     }
 
     private AsyncLoadResParam FindOrQueueRequest(string path, uint crc, LoadResPriority priority, bool isSprite)
@@ -482,7 +517,7 @@ public class ResourceManager : Singleton<ResourceManager>
         {
             return request;
         }
-        request = m_AsyncLoadResParamPool.Spawn(true)!;
+        request = AsyncLoadResParamPool.Spawn(true)!;
         request.m_Crc = crc;
         request.m_Path = path;
         request.m_Priority = priority;

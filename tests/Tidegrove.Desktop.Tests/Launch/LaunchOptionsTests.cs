@@ -71,13 +71,13 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--bogus" }, 2, "unknown option --bogus")]
     [InlineData(new[] { "--data" }, 2, "--data needs a value")]
     [InlineData(new[] { "--help" }, 0, "")]
-    public void TheProgramAnswersABadCommandLineWithUsageAndExitCodeTwo(string[] args, int exitCode, string message)
+    public async Task TheProgramAnswersABadCommandLineWithUsageAndExitCodeTwo(string[] args, int exitCode, string message)
     {
         var output = new StringWriter();
         var error = new StringWriter();
         var windowOpened = false;
 
-        var code = Launcher.Run(args, new Dictionary<string, string>(), AppContext.BaseDirectory, output, error, _ =>
+        var code = await Launcher.RunAsync(args, new Dictionary<string, string>(), AppContext.BaseDirectory, output, error, _ =>
         {
             windowOpened = true;
             return 0;

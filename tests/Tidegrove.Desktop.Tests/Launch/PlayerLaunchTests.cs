@@ -30,7 +30,7 @@ public sealed class PlayerLaunchTests : IDisposable
     [InlineData(true, true, false, FromEnvironment, "the environment variable TIDEGROVE_SERVER_LIST_URL")]
     [InlineData(false, true, true, FromCommandLine, "the command-line option --server-list-url")]
     [InlineData(true, true, true, FromCommandLine, "the command-line option --server-list-url")]
-    public void TheServerListComesFromTheLastSourceThatGivesItAndTheLogSaysWhich(bool file, bool environment, bool commandLine, string url, string source)
+    public async Task TheServerListComesFromTheLastSourceThatGivesItAndTheLogSaysWhich(bool file, bool environment, bool commandLine, string url, string source)
     {
         if (file)
         {
@@ -43,7 +43,7 @@ public sealed class PlayerLaunchTests : IDisposable
         }
         string[] args = commandLine ? ["--server-list", FromCommandLine, "--data", DataFolder] : ["--data", DataFolder];
 
-        var context = Launch(args, variables);
+        var context = await Launch(args, variables);
 
         Assert.Equal(url, context.ServerListUrl);
         Assert.Equal(url, context.Settings.ServerListUrl);
@@ -54,33 +54,49 @@ public sealed class PlayerLaunchTests : IDisposable
         Assert.Equal(file ? "placed" : "", context.Settings.HotFixPublicKey);
     }
 
+    [Fact]
+    public async Task ThePlayersWindowOpensOnTheThreadThatStartedTheProgram()
+    {
+        var starter = Environment.CurrentManagedThreadId;
+        var windowThread = 0;
+
+        var code = await Launcher.RunAsync(["--data", DataFolder], new Hashtable(), m_Program, m_Output, m_Error, _ =>
+        {
+            windowThread = Environment.CurrentManagedThreadId;
+            return 0;
+        });
+
+        Assert.True(code == 0, m_Error.ToString());
+        Assert.Equal(starter, windowThread);
+    }
+
     [Theory]
     [InlineData("{ \"ServerListUrl\": \"file:///etc/passwd\" }", "is not an http or https URL")]
     [InlineData("{ \"ServerListUrl\": ", "tidegrove.settings.json: error")]
-    public void ABadSettingsFileKeepsTheWindowClosed(string settingsFile, string message)
+    public async Task ABadSettingsFileKeepsTheWindowClosed(string settingsFile, string message)
     {
         File.WriteAllText(Path.Combine(m_Program, ShellSettings.FileName), settingsFile);
 
-        AssertRefused(message);
+        await AssertRefused(message);
     }
 
     [Theory]
     [InlineData("shipped")]
     [InlineData("builtin")]
-    public void AFolderWithoutPlacedContentSaysHowToPlaceIt(string missing)
+    public async Task AFolderWithoutPlacedContentSaysHowToPlaceIt(string missing)
     {
         Directory.Delete(Path.Combine(m_Program, missing));
 
-        AssertRefused("no " + missing + " folder beside the program");
+        await AssertRefused("no " + missing + " folder beside the program");
         Assert.Contains("\"place\" command", m_Error.ToString());
     }
 
     private string DataFolder => Path.Combine(m_Program, "data");
 
-    private LaunchContext Launch(string[] args, IDictionary environment)
+    private async Task<LaunchContext> Launch(string[] args, IDictionary environment)
     {
         LaunchContext? seen = null;
-        var code = Launcher.Run(args, environment, m_Program, m_Output, m_Error, context =>
+        var code = await Launcher.RunAsync(args, environment, m_Program, m_Output, m_Error, context =>
         {
             seen = context;
             return 5;
@@ -89,10 +105,10 @@ public sealed class PlayerLaunchTests : IDisposable
         return seen!;
     }
 
-    private void AssertRefused(string message)
+    private async Task AssertRefused(string message)
     {
         var opened = false;
-        var code = Launcher.Run(["--data", DataFolder], new Hashtable(), m_Program, m_Output, m_Error, _ =>
+        var code = await Launcher.RunAsync(["--data", DataFolder], new Hashtable(), m_Program, m_Output, m_Error, _ =>
         {
             opened = true;
             return 0;

@@ -59,13 +59,14 @@ public abstract class ResourceFixture : ShellEngineFixture
         {
             File.Copy(file, Path.Combine(OriginPath, Path.GetFileName(file)), overwrite: true);
         }
-        Assert.True(AssetBundleManager.Instance.LoadAssetBundleConfig());
-
+        // The start-up component's order: the managers are initialised, then the configuration is loaded.
         var host = new SceneObject("Loader").AddComponent<LoaderHost>();
         RecycleRoot = new SceneObject("RecyclePool").Transform;
         SceneRoot = new SceneObject("Scene").Transform;
+        AssetBundleManager.Instance.Init(_ => "");
         ResourceManager.Instance.Init(host);
         ObjectManager.Instance.Init(RecycleRoot, SceneRoot);
+        Assert.True(AssetBundleManager.Instance.LoadAssetBundleConfig());
     }
 
     protected LogCapture Log { get; }
