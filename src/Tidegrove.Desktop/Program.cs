@@ -4,6 +4,6 @@ namespace Tidegrove.Desktop;
 
 public static class Program
 {
-    public static Task<int> Main(string[] args) =>
-        Launcher.RunAsync(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, DesktopApp.Run);
+    public static int Main(string[] args) => MainThreadLoop.Run(() =>
+        Launcher.RunAsync(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, DesktopApp.Run));
 }

@@ -5,7 +5,7 @@ namespace Tidegrove.DevLauncher;
 
 public static class Program
 {
-    public static Task<int> Main(string[] args) =>
+    public static int Main(string[] args) => MainThreadLoop.Run(() =>
         Launcher.RunAsync(args, Environment.GetEnvironmentVariables(), AppContext.BaseDirectory, Console.Out, Console.Error, DesktopApp.Run,
-            new SampleLaunchContent(AppContext.BaseDirectory));
+            new SampleLaunchContent(AppContext.BaseDirectory)));
 }

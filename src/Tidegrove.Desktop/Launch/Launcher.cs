@@ -56,7 +56,7 @@ public static class Launcher
         {
             var settings = ShellSettings.Load(appFolder, environment, options.SettingsArguments);
             ShellSettings.Current = settings;
-            prepared = await content.PrepareAsync(settings, serve: !options.Gallery, output, options.Verbose).ConfigureAwait(false);
+            prepared = await content.PrepareAsync(settings, serve: !options.Gallery, output, options.Verbose);
             var serverList = ResolveServerList(settings, prepared);
             output.WriteLine("server list: " + serverList.Url + " (from " + serverList.Source + ")");
             output.WriteLine("data folder: " + options.DataFolder);

@@ -2,6 +2,8 @@ using System.Collections;
 using Tidegrove.Platform.Logging;
 using Tidegrove.Platform.Web;
 
+using Tidegrove.Shell.Log;
+
 namespace Tidegrove.Shell.HotUpdate;
 
 /// <summary>
@@ -64,10 +66,10 @@ public sealed class DownLoadAssetBundle : DownLoadItem
     public bool Begin(WebRequest? previous)
     {
         var serverUrl = HotPatchManager.Instance.ServerURL;
-        ConsoleLog.Log("资源下载地址：" + serverUrl + m_Url);
+        ConsoleLog.Log("资源下载地址：" + serverUrl + LogData.Clip(m_Url));
         if (PatchFileName.Problem(m_FileName) is { } problem)
         {
-            ConsoleLog.LogError("Download Error refused " + m_Url + ": " + problem + "; nothing is written");
+            ConsoleLog.LogError("Download Error refused " + LogData.Clip(m_Url) + ": " + problem + "; nothing is written");
             m_Refused = true;
             return false;
         }
@@ -104,7 +106,7 @@ public sealed class DownLoadAssetBundle : DownLoadItem
             case WebRequestResult.Success:
                 return Save(() => FileTool.Install(PartFilePath, m_SaveFilePath), request.FileMd5);
             case WebRequestResult.ProtocolError:
-                ConsoleLog.LogError("Download Error " + request.Error + " for " + request.Url);
+                ConsoleLog.LogError("Download Error " + request.Error + " for " + LogData.Clip(request.Url));
                 return Save(() => FileTool.CreateFile(m_SaveFilePath, request.Data), null);
             case WebRequestResult.ConnectionError when request.Failure == WebFailure.Storage:
                 WriteError = request.Error;

@@ -289,7 +289,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
             }
         }
         m_Prehashed = null;
-        ConsoleLog.Log("### 下载服务端热更汇总文件名称列表 =" + JsonSerializer.Serialize(m_CurrentPatcheNames, s_LogJson));
+        ConsoleLog.Log("### 下载服务端热更汇总文件名称列表 =" + LogData.Clip(JsonSerializer.Serialize(m_CurrentPatcheNames, s_LogJson)));
     }
 
     /// <summary>Plans <paramref name="patch"/> when its local copy ("/DownLoad" first, else "/Origin") is missing
@@ -441,7 +441,7 @@ public class HotPatchManager : Singleton<HotPatchManager>
         {
             StartDownload = false;
             var names = string.Concat(failed.Select(p => p.Name + ";"));
-            ConsoleLog.LogError("资源重复下载4次MD5校验都失败，请检查资源" + names);
+            ConsoleLog.LogError("资源重复下载4次MD5校验都失败，请检查资源" + LogData.Clip(names));
             ItemError?.Invoke(names);
         }
         else
