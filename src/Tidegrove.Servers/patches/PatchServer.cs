@@ -272,13 +272,13 @@ public sealed class PatchServer : IDevServer
                 return null;
             }
         }
-        var spec = header["bytes=".Length..];
-        var dash = spec.IndexOf('-');
-        if (dash <= 0 || !long.TryParse(spec[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var from))
+        var range = header["bytes=".Length..];
+        var dash = range.IndexOf('-');
+        if (dash <= 0 || !long.TryParse(range[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var from))
         {
             return null;
         }
-        var rest = spec[(dash + 1)..];
+        var rest = range[(dash + 1)..];
         if (rest.Length == 0)
         {
             return (from, length - 1);
