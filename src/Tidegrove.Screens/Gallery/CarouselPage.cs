@@ -21,7 +21,6 @@ public sealed class CarouselPage : GalleryPage
     private UIRichText? m_Status;
     private int m_Downs;
     private int m_Turns;
-    private bool m_Started;
 
     public override string Title => "旋转木马";
 
@@ -50,13 +49,8 @@ public sealed class CarouselPage : GalleryPage
         m_Status = Label(At("Status", root, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1400f, 70f)), "Text", "", 40, Accent);
     }
 
-    public override void OnShown()
+    protected override void OnFirstShown()
     {
-        if (m_Started)
-        {
-            return;
-        }
-        m_Started = true;
         Diagram!.RotationDiagramInit(() =>
         {
             m_Turns++;

@@ -16,7 +16,6 @@ public sealed class DatePickerPage : GalleryPage
 
     private readonly Dictionary<DateType, UIDatePicker> m_Columns = [];
     private UIRichText? m_Selection;
-    private bool m_Started;
 
     public override string Title => "日期选择";
 
@@ -52,13 +51,8 @@ public sealed class DatePickerPage : GalleryPage
         m_Selection = Label(At("Selection", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 280f), new Vector2(1200f, 70f)), "Text", "", 44, Accent);
     }
 
-    public override void OnShown()
+    protected override void OnFirstShown()
     {
-        if (m_Started)
-        {
-            return;
-        }
-        m_Started = true;
         Group!.GroupDateUpdated += ShowSelection;
         Group.Init(new DateTime(2024, 2, 29, 10, 0, 0));
         ShowSelection();

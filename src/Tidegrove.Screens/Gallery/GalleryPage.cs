@@ -9,6 +9,8 @@ namespace Tidegrove.Screens.Gallery;
 /// </summary>
 public abstract class GalleryPage
 {
+    private bool m_WasShown;
+
     /// <summary>The tab's caption.</summary>
     public abstract string Title { get; }
 
@@ -22,8 +24,25 @@ public abstract class GalleryPage
     /// (1920 canvas units wide in the reference layout, 940 high).</summary>
     public abstract void Build(SceneObject root);
 
-    /// <summary>Called each time the page has been shown (its components awake), first before any of its stages.</summary>
-    public virtual void OnShown()
+    /// <summary>Called by the screen each time the page has been shown (its components awake), first before any of
+    /// its stages: <see cref="OnFirstShown"/> the first time, then <see cref="OnShown"/>.</summary>
+    public void Shown()
+    {
+        if (!m_WasShown)
+        {
+            m_WasShown = true;
+            OnFirstShown();
+        }
+        OnShown();
+    }
+
+    /// <summary>Once, when the page is shown for the first time: where a page binds its components to its sample data.</summary>
+    protected virtual void OnFirstShown()
+    {
+    }
+
+    /// <summary>Each time the page has been shown, after <see cref="OnFirstShown"/> the first time.</summary>
+    protected virtual void OnShown()
     {
     }
 

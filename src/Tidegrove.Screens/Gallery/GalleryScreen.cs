@@ -91,7 +91,7 @@ public sealed class GalleryScreen : Behaviour
         Current = index;
         m_Tabs[index].Color = Sea;
         m_Roots[index].SetActive(true);
-        m_Pages[index].OnShown();
+        m_Pages[index].Shown();
     }
 
     /// <summary>A rounded button with a fixed caption (the gallery's texts are not in the language tables).</summary>

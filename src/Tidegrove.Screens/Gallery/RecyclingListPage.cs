@@ -25,7 +25,6 @@ public sealed class RecyclingListPage : GalleryPage
 
     private UIRichText? m_Status;
     private int m_RowTotal;
-    private bool m_Started;
 
     public override string Title => "循环列表";
 
@@ -62,13 +61,8 @@ public sealed class RecyclingListPage : GalleryPage
             new Vector2(210f, -40f), CardTemplate);
     }
 
-    public override void OnShown()
+    protected override void OnFirstShown()
     {
-        if (m_Started)
-        {
-            return;
-        }
-        m_Started = true;
         FillColumn(RowCount);
         var cards = new UIBindArrayLoopModel[CardCount];
         for (var i = 0; i < cards.Length; i++)
