@@ -31,6 +31,7 @@ public interface IGameCommands
 
     void ShowIsland(int island);
 
+    /// <param name="building">The server's number of the building.</param>
     /// <param name="tint">"#rrggbb".</param>
     void Tint(long building, string tint);
 
