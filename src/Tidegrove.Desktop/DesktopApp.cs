@@ -92,7 +92,7 @@ public static class DesktopApp
             var start = FirstScene.Build(context.Channel);
             if (context.AutoplayFolder != null)
             {
-                var run = new AutoplayRun(context.AutoplayFolder, start, window);
+                var run = new AutoplayRun(context.AutoplayFolder, start, window, SessionOf(context), context.ExpectedIslandFile);
                 window.Mouse.Enabled = false;
                 window.BeforeFrame += run.BeforeFrame;
                 window.Drawn += run.AfterDraw;
@@ -130,4 +130,10 @@ public static class DesktopApp
         Camera.Renderer = SoftwareCameraRenderer.Instance;
         return exitCode?.Invoke() ?? GameApplication.ExitCode;
     }
+
+    private static SessionKind SessionOf(LaunchContext context) =>
+        context.UpdateOnly ? SessionKind.UpdateOnly
+        : context.IslandOnly ? SessionKind.IslandOnly
+        : context.ExpectedIslandFile != null ? SessionKind.Restart
+        : SessionKind.Full;
 }

@@ -19,9 +19,9 @@ namespace Tidegrove.Desktop.Autoplay;
 /// would wait for, clicks through injected pointer input (picker open, another open server highlighted and
 /// confirmed, enter, download confirmed; no picker when no other open server is listed), saves a screenshot of
 /// each stage into its folder (also one of the panel on a phone-shaped window and one on a portrait window); once the
-/// scripts have started it plays the island camera (<see cref="IslandCameraPlay"/>: drag, wheel zoom in and out, a
-/// guided move, a saved picture in the folder's "saved" folder) and quits. A stage that does not come within its time
-/// or whose check fails ends the run as failed, with a screenshot and the reason. Main thread only.
+/// scripts have started it plays the game (<see cref="IslandSession"/>, of the kind asked for; pictures the game saves
+/// go to the folder's "saved" folder unless a pictures folder is set) and quits. A stage that does not come within its
+/// time or whose check fails ends the run as failed, with a screenshot and the reason. Main thread only.
 /// </summary>
 internal sealed class AutoplayRun
 {
@@ -37,7 +37,9 @@ internal sealed class AutoplayRun
     private readonly DesktopWindow m_Window;
     private readonly GameStart m_Start;
     private readonly Queue<Stage> m_Stages = new();
-    private readonly IslandCameraPlay m_Island;
+    private readonly PlayerFinger m_Finger = new(() => GameTime.TimeAsDouble);
+    private readonly IslandSession m_Session;
+    private SessionRunner? m_Playing;
     private Stage? m_Current;
     private double m_StageStartedAt;
     private int m_Shots;
@@ -53,14 +55,23 @@ internal sealed class AutoplayRun
     private sealed record Stage(string Name, Func<bool> Ready, Action Act, int Settle = 10, bool Screenshot = true, Action? AfterShot = null,
         Func<bool>? Skipped = null);
 
-    public AutoplayRun(string folder, GameStart start, DesktopWindow window)
+    /// <param name="folder">The screenshot folder.</param>
+    /// <param name="start">The first scene's start-up component.</param>
+    /// <param name="window">The window, told of the frames pictured.</param>
+    /// <param name="kind">What to play once the scripts have started.</param>
+    /// <param name="expectedIsland">For <see cref="SessionKind.Restart"/>: the description the island must match.</param>
+    public AutoplayRun(string folder, GameStart start, DesktopWindow window, SessionKind kind = SessionKind.Full, string? expectedIsland = null)
     {
         m_Window = window;
         m_Folder = folder;
         m_Start = start;
         m_Probe = new PanelProbe(start);
-        m_Island = new IslandCameraPlay(start, Path.Combine(folder, "saved"));
+        m_Session = new IslandSession(start, folder, kind, expectedIsland, new GameScripts(), m_Finger);
         Directory.CreateDirectory(folder);
+        if (ShellSettings.Current.SourceOf(nameof(ShellSettings.SavedPicturesFolder)) == ShellSettings.DefaultSource)
+        {
+            ShellSettings.Current.SavedPicturesFolder = Path.Combine(folder, "saved");
+        }
         string? chosenBefore = null;
         m_Stages.Enqueue(new Stage("panel", () => PanelShowsServer(), () =>
         {
@@ -83,15 +94,13 @@ internal sealed class AutoplayRun
             }
         }, Skipped: ScriptsStarted));
         m_Stages.Enqueue(new Stage("downloading", () => DownloadUnderWay() || ScriptsStarted(), () => { }, Settle: 2, Skipped: ScriptsStarted));
-        m_Stages.Enqueue(new Stage("scripts-started", () => ScriptsStarted(), () => { }, Settle: 90, AfterShot: m_Island.PutPanelAway));
-        m_Stages.Enqueue(new Stage("island", m_Island.Settled, m_Island.Drag, Settle: 5));
-        m_Stages.Enqueue(new Stage("world-dragged", m_Island.Settled, () => Check(m_Island.CheckDragged(), m_Island.ZoomIn), Settle: 5));
-        m_Stages.Enqueue(new Stage("zoomed-in", m_Island.Settled, () => Check(m_Island.CheckZoomedIn(), m_Island.ZoomOut), Settle: 5));
-        m_Stages.Enqueue(new Stage("zoomed-out", m_Island.Settled, () => Check(m_Island.CheckZoomedOut(), m_Island.FlyToIslet), Settle: 5));
-        m_Stages.Enqueue(new Stage("guided-move", m_Island.Settled, () => Check(m_Island.CheckFlown() ?? m_Island.SavePicture(), Finish), Settle: 5));
+        m_Stages.Enqueue(kind == SessionKind.UpdateOnly
+            ? new Stage("scripts-started", () => ScriptsStarted(), Finish, Settle: 90)
+            // The game puts the panel away once its island has loaded: the session's first picture is the island.
+            : new Stage("scripts-started", () => ScriptsStarted(), Play, Screenshot: false));
     }
 
-    /// <summary>0 once the scripts started and the island camera played; 1 when a stage failed, the window closed first,
+    /// <summary>0 once the scripts started and the session passed; 1 when a stage failed, the window closed first,
     /// or the data folder was unusable (the run pictures that dialog and quits through it).</summary>
     public int ExitCode { get; private set; } = 1;
 
@@ -123,9 +132,14 @@ internal sealed class AutoplayRun
     {
         m_Probe.ReleasePending();
         HoldStars();
-        m_Island.Tick();
+        m_Finger.Tick();
         if (m_ShotName != null || GameApplication.IsQuitRequested)
         {
+            return;
+        }
+        if (m_Playing != null)
+        {
+            PlaySession(m_Playing);
             return;
         }
         if (m_Start.Stage == BootStage.DataFolderUnusable && !m_DataFolderShown)
@@ -231,21 +245,40 @@ internal sealed class AutoplayRun
     private bool HasOtherOpenServer() => (m_Start.m_SetverArrayDispose?.arr ?? []).Any(server =>
         server.Offline == 0 && server.key != m_Start.m_ServerData?.key && !(m_Start.Subpackage == "LC" && server.Tag == "dev"));
 
-    /// <summary>Goes on with <paramref name="next"/> when a check found nothing wrong; else the run fails.</summary>
-    private void Check(string? problem, Action next)
+    private void Play()
     {
-        if (problem != null)
+        Console.WriteLine("autoplay: the scripts have started");
+        m_Playing = new SessionRunner(m_Session.Steps(), m_Session.WhatMoves, () => GameTime.RealtimeSinceStartupAsDouble);
+    }
+
+    /// <summary>Plays the session's frame: its picture, its failure or its end.</summary>
+    private void PlaySession(SessionRunner session)
+    {
+        var shot = session.BeforeFrame();
+        m_Acting = session.Stage;
+        if (session.Failure != null)
         {
-            Fail(problem);
+            m_Playing = null;
+            Fail(session.Failure);
             return;
         }
-        next();
+        if (shot != null)
+        {
+            Console.WriteLine($"autoplay: {shot}");
+            m_ShotName = shot;
+        }
+        if (session.Finished)
+        {
+            m_Playing = null;
+            Finish();
+            GameApplication.Quit();
+        }
     }
 
     private void Finish()
     {
         ExitCode = 0;
-        Console.WriteLine("autoplay: the scripts have started");
+        Console.WriteLine("autoplay: every stage passed");
     }
 
     private void Fail(string why)

@@ -39,6 +39,15 @@ public sealed record LaunchContext
     /// <summary>The screenshot folder of the scripted run, or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
 
+    /// <summary>With <see cref="AutoplayFolder"/>: end the scripted run once the scripts have started.</summary>
+    public bool UpdateOnly { get; init; }
+
+    /// <summary>With <see cref="AutoplayFolder"/>: end the scripted run once the island is shown and checked.</summary>
+    public bool IslandOnly { get; init; }
+
+    /// <summary>With <see cref="AutoplayFolder"/>: the description the island must match after the update, or null.</summary>
+    public string? ExpectedIslandFile { get; init; }
+
     /// <summary>Which first frame ends a measured start; <see cref="StartupProbe.None"/> for a normal run.</summary>
     public StartupProbe StartupProbe { get; init; }
 

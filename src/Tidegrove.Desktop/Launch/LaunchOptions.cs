@@ -9,13 +9,19 @@ namespace Tidegrove.Desktop.Launch;
 public sealed record LaunchOptions
 {
     public const string Usage = """
-        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR] [--gallery] [--headless] [--verbose] [SETTING-OPTION VALUE ...]
+        usage: PROGRAM [--server-list URL] [--data DIR] [--autoplay DIR [--update-only | --island-only | --expect-island FILE]] [--gallery] [--headless] [--verbose] [SETTING-OPTION VALUE ...]
           --server-list URL   fetch the server list of a real deployment from URL (http or https), as the setting
                               --server-list-url; the development launcher then starts no embedded servers
           --data DIR          the persistent data folder (default: the per-user data folder, e.g. ~/.local/share/tidegrove)
-          --autoplay DIR      click through the update panel by itself, then drag, zoom and fly the island camera and
-                              save a picture into DIR/saved; save a screenshot of each stage into DIR, and exit 0 once
-                              all passed (with --gallery: play every page of the gallery)
+          --autoplay DIR      click through the update panel by itself, then play the island game (camera, shop, three
+                              buildings placed, tint, demolish, carousel, festival, a picture saved into DIR/saved,
+                              the language); save a screenshot of each stage and the island's description
+                              (DIR/island.txt) into DIR, and exit 0 once all passed (with --gallery: play every page
+                              of the gallery)
+          --update-only       with --autoplay: end the run once the scripts have started
+          --island-only       with --autoplay: end the run once the island is shown and checked
+          --expect-island FILE  with --autoplay: once the island is shown, check that it is the one FILE describes
+                              (the island.txt of a former run on the same data folder) and end the run
           --gallery           show the gallery of user-interface components with sample data instead of the update
                               panel (it talks to no server)
           --headless          run the update without a window: enter with the recommended server, confirm the
@@ -37,6 +43,15 @@ public sealed record LaunchOptions
 
     /// <summary>The screenshot folder of the scripted run (a full path), or null for a normal run.</summary>
     public string? AutoplayFolder { get; init; }
+
+    /// <summary>With <see cref="AutoplayFolder"/>: the scripted run ends once the scripts have started.</summary>
+    public bool UpdateOnly { get; init; }
+
+    /// <summary>With <see cref="AutoplayFolder"/>: the scripted run ends once the island is shown and checked.</summary>
+    public bool IslandOnly { get; init; }
+
+    /// <summary>With <see cref="AutoplayFolder"/>: the description (a full path) the island must match, or null.</summary>
+    public string? ExpectedIslandFile { get; init; }
 
     /// <summary>Which first frame ends a measured start, or <see cref="StartupProbe.None"/> for a normal run.</summary>
     public StartupProbe StartupProbe { get; init; }
@@ -76,6 +91,9 @@ public sealed record LaunchOptions
         var gallery = false;
         var headless = false;
         var verbose = false;
+        var updateOnly = false;
+        var islandOnly = false;
+        string? expectIsland = null;
         var settings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -99,6 +117,16 @@ public sealed record LaunchOptions
                 verbose = true;
                 continue;
             }
+            if (name is "--update-only" or "--island-only")
+            {
+                if (!seen.Add(name))
+                {
+                    throw new LaunchOptionsException($"{name} is given more than once");
+                }
+                updateOnly |= name == "--update-only";
+                islandOnly |= name == "--island-only";
+                continue;
+            }
             if (name == "--gallery")
             {
                 if (gallery)
@@ -108,7 +136,7 @@ public sealed record LaunchOptions
                 gallery = true;
                 continue;
             }
-            var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" or "--startup-probe" || ShellSettings.OptionNames.Contains(name);
+            var known = name is ServerListOption or ServerListSettingOption or "--data" or "--autoplay" or "--expect-island" or "--startup-probe" || ShellSettings.OptionNames.Contains(name);
             if (!known)
             {
                 throw new LaunchOptionsException(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{name}' (options are --name VALUE)");
@@ -135,6 +163,9 @@ public sealed record LaunchOptions
                 case "--autoplay":
                     autoplay = value;
                     break;
+                case "--expect-island":
+                    expectIsland = ExistingFile(name, value);
+                    break;
                 case "--startup-probe":
                     probe = value switch
                     {
@@ -149,8 +180,12 @@ public sealed record LaunchOptions
                     break;
             }
         }
+        CheckSessionOptions(autoplay != null, gallery, updateOnly, islandOnly, expectIsland != null);
         return new LaunchOptions
         {
+            UpdateOnly = updateOnly,
+            IslandOnly = islandOnly,
+            ExpectedIslandFile = expectIsland,
             DataFolder = FullFolder("--data", data ?? defaultDataFolder),
             AutoplayFolder = autoplay is null ? null : FullFolder("--autoplay", autoplay),
             Gallery = gallery,
@@ -159,6 +194,38 @@ public sealed record LaunchOptions
             SettingsArguments = settings,
             StartupProbe = probe,
         };
+    }
+
+    /// <summary>The options that choose the scripted session need a scripted run of the game, and at most one of them.</summary>
+    private static void CheckSessionOptions(bool autoplay, bool gallery, bool updateOnly, bool islandOnly, bool expectIsland)
+    {
+        var given = new[] { (updateOnly, "--update-only"), (islandOnly, "--island-only"), (expectIsland, "--expect-island") }
+            .Where(o => o.Item1).Select(o => o.Item2).ToList();
+        if (given.Count == 0)
+        {
+            return;
+        }
+        if (!autoplay || gallery)
+        {
+            throw new LaunchOptionsException($"{given[0]} needs --autoplay (and no --gallery)");
+        }
+        if (given.Count > 1)
+        {
+            throw new LaunchOptionsException($"{given[0]} and {given[1]} cannot be given together");
+        }
+    }
+
+    private static string ExistingFile(string option, string value)
+    {
+        try
+        {
+            var full = Path.GetFullPath(value);
+            return File.Exists(full) ? full : throw new LaunchOptionsException($"{option} '{value}' is not a file");
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new LaunchOptionsException($"{option} '{value}' is not a usable file path: {e.Message}");
+        }
     }
 
     private static string CheckServerListUrl(string option, string value) =>
