@@ -88,7 +88,8 @@ internal sealed partial record IslandDescription(int Island, long Coins, string?
 
     private static string? Field(string text, string name)
     {
-        var match = Regex.Match(text, @"(?:^|[\s;,{(])" + name + @"\s*[=:]\s*""?(?<value>[^\s;,""\])}]*)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        // The value is the word after the sign, unless that word is the next field's name ("festival= buildings=[]").
+        var match = Regex.Match(text, @"(?:^|[\s;,{(])" + name + @"\s*[=:]\s*""?(?<value>(?>[^\s;,""\])}=:]*))(?![=:])", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
         return match.Success ? match.Groups["value"].Value : null;
     }
 

@@ -108,9 +108,48 @@ public sealed class LaunchOptionsTests
     [InlineData("--font-path VALUE", "font file")]
     [InlineData("--bundle-pass-phrase VALUE", "never printed")]
     [InlineData("--extra-trusted-root-certificate VALUE", "certificate")]
+    [InlineData("--update-only", "once the scripts have started")]
+    [InlineData("--island-only", "once the island is shown")]
+    [InlineData("--expect-island FILE", "FILE describes")]
     public void TheUsageGivesEachOptionALineThatSaysWhatItDoes(string option, string words)
     {
         var line = LaunchOptions.FullUsage("Tidegrove.Desktop").Split('\n').Single(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
         Assert.Contains(words, line);
+    }
+
+    [Fact]
+    public void TheSessionOptionsChooseWhatTheScriptedRunPlays()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var restart = LaunchOptions.Parse(["--autoplay", "/tmp/shots", "--expect-island", file], s_Default);
+            var update = LaunchOptions.Parse(["--update-only", "--autoplay", "/tmp/shots"], s_Default);
+            var island = LaunchOptions.Parse(["--autoplay", "/tmp/shots", "--island-only"], s_Default);
+            var full = LaunchOptions.Parse(["--autoplay", "/tmp/shots"], s_Default);
+
+            Assert.Equal((null, false, false), (full.ExpectedIslandFile, full.UpdateOnly, full.IslandOnly));
+            Assert.Equal((Path.GetFullPath(file), false, false), (restart.ExpectedIslandFile, restart.UpdateOnly, restart.IslandOnly));
+            Assert.Equal((null, true, false), (update.ExpectedIslandFile, update.UpdateOnly, update.IslandOnly));
+            Assert.Equal((null, false, true), (island.ExpectedIslandFile, island.UpdateOnly, island.IslandOnly));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--update-only" }, "--update-only needs --autoplay")]
+    [InlineData(new[] { "--gallery", "--autoplay", "/tmp/shots", "--island-only" }, "--island-only needs --autoplay (and no --gallery)")]
+    [InlineData(new[] { "--autoplay", "/tmp/shots", "--update-only", "--island-only" }, "--update-only and --island-only cannot be given together")]
+    [InlineData(new[] { "--autoplay", "/tmp/shots", "--update-only", "--update-only" }, "--update-only is given more than once")]
+    [InlineData(new[] { "--autoplay", "/tmp/shots", "--expect-island", "/nonexistent/island.txt" }, "--expect-island '/nonexistent/island.txt' is not a file")]
+    [InlineData(new[] { "--autoplay", "/tmp/shots", "--expect-island" }, "--expect-island needs a value")]
+    public void SessionOptionsOutsideAScriptedRunOrTogetherAreRefused(string[] args, string message)
+    {
+        var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args, s_Default));
+
+        Assert.Contains(message, error.Message);
     }
 }
