@@ -91,7 +91,15 @@ internal sealed class IslandSession
     /// <summary>The steps of the session, made as it goes (later steps depend on what the earlier ones found).</summary>
     public IEnumerable<SessionStep> Steps()
     {
-        yield return new SessionStep("island", () => m_Game.HoldStill(true), CheckIsland);
+        yield return new SessionStep("island", () =>
+        {
+            // The scripts are loaded once they have started: a game missing now never comes.
+            if (!m_Game.Present)
+            {
+                throw new SessionCheckException($"the scripts have no {GameScripts.GameType}");
+            }
+            m_Game.HoldStill(true);
+        }, CheckIsland);
         if (m_Kind == SessionKind.Restart)
         {
             yield return new SessionStep("island-as-before", null, CheckAsBefore, Picture: false);
