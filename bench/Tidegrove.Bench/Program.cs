@@ -17,6 +17,7 @@ public static class Program
         ["bundle-load"] = BundleLoadBenchmark.Run,
         ["async-budget"] = AsyncBudgetBenchmark.Run,
         ["panel-frames"] = PanelFramesBenchmark.Run,
+        ["island-frames"] = IslandFramesBenchmark.Run,
         ["skeleton-pose"] = SkeletonPoseBenchmark.Run,
         ["startup"] = StartupBenchmark.Run,
         ["camera-capture"] = CameraCaptureBenchmark.Run,

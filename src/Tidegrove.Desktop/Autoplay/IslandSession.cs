@@ -196,7 +196,7 @@ internal sealed class IslandSession
             colour = BuildingColour(tinted);
         });
         yield return new SessionStep("tinted", () => Remember(() => m_Finger.Tap(OnScreen("BuildingPanel/HueStrip",
-            GalleryDriver.PointOf(Shown<ColorRGB>("BuildingPanel/HueStrip"), new Vector2(0.5f, 0.3f))))), () =>
+            GalleryDriver.PointOf(SceneLookup.Shown(Panels, "BuildingPanel/HueStrip").Transform, new Vector2(0.5f, 0.3f))))), () =>
         {
             var now = Describe().At(tinted.District, tinted.Plot);
             if (now == null || now.Tint == tinted.Tint)
@@ -333,7 +333,7 @@ internal sealed class IslandSession
         return new SessionStep(name, () =>
         {
             from = Describe().Island;
-            Tap("GameHud/Carousel/" + arrow);
+            Tap("GameHud/" + arrow);
         }, () =>
         {
             var island = Describe();
