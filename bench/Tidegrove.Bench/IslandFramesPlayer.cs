@@ -111,7 +111,7 @@ internal sealed class IslandFramesPlayer
             }
             return;
         }
-        if (panel == null || !Shown(panel.m_BtnAffirm))
+        if (panel == null)
         {
             return;
         }
@@ -119,7 +119,7 @@ internal sealed class IslandFramesPlayer
         {
             Click(panel.m_HintConfirm);
         }
-        else if (!string.IsNullOrEmpty(panel.NickUIText?.Content))
+        else if (Shown(panel.m_BtnAffirm) && !string.IsNullOrEmpty(panel.NickUIText?.Content))
         {
             Click(panel.m_BtnAffirm);
         }
