@@ -66,7 +66,8 @@ public static class MessageWrap
                 result.Append(word);
                 return line + fits;
             }
-            if (cut <= 0)
+            // A cut right after a leading separator would leave it alone on the line: start a fresh line instead.
+            if (cut <= 0 || (cut == 1 && line > 0))
             {
                 if (line > 0)
                 {
