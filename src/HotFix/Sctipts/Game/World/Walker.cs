@@ -17,7 +17,7 @@ public sealed class Walker
 
     /// <summary>World height of the figure's canvas unit: the skeleton is about 100 units tall, an islander about
     /// half a tile's width.</summary>
-    public const float WorldPerUnit = 0.014f;
+    public const float WorldPerUnit = 0.009f;
 
     private readonly UISkeletonFunction? m_Figure;
     private Vector3 m_Target;
