@@ -23,6 +23,8 @@ public static class Program
     [
         new SamplePanelPrefab(),
         new SampleEffectPrefab(),
+        new BuildingPrefab(),
+        new IslanderPrefab(),
     ];
 
     /// <summary>The steps of "build", in order: whatever fills the shipped folder comes before the packed MD5 list.</summary>

@@ -1,6 +1,9 @@
+using HotFix.Sctipts.Game;
 using HotFix.Sctipts.Manager;
+using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell;
+using Tidegrove.Shell.CameraControl;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.Log;
 
@@ -21,6 +24,9 @@ public class Main
     public int Frames;
 
     public bool Started;
+
+    /// <summary>The scene root under which the shell shows a placeholder world until the game shows its island.</summary>
+    public const string PlaceholderWorld = "World";
 
     public void Awake()
     {
@@ -49,15 +55,42 @@ public class Main
     public static string? Edition => typeof(Main).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
         .OfType<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "Edition")?.Value;
 
-    /// <summary>Connects the WebSocket session to the server the player chose.</summary>
+    /// <summary>Starts the island game over the shell's scene (once the game's tables have loaded) and connects
+    /// the WebSocket session to the server the player chose.</summary>
     public void Start()
     {
         Started = true;
-        var server = BehaviourSingleton<GameStart>.Instance?.m_ServerData;
+        var start = BehaviourSingleton<GameStart>.Instance;
+        if (start != null && GameScene(start) is { } scene && GameTables.Load() is { } tables)
+        {
+            IslandGame.Start(scene, tables);
+        }
+        var server = start?.m_ServerData;
         if (server != null && server.API_WS != "")
         {
             WebSocketHotFixManager.Connect(server.API_WS);
         }
+    }
+
+    /// <summary>The parts of the shell's scene the game takes over, or null (logged) when one is missing.</summary>
+    private GameScene? GameScene(GameStart start)
+    {
+        if (start.SceneTrs is not { } sceneRoot || start.UIWorldRoot is not { } world || start.UICameraRoot is not { } ui
+            || BehaviourSingleton<CameraManager>.Instance is not { } cameras)
+        {
+            GLog.E("Game: the scene lacks its roots or its camera; the island is not shown");
+            return null;
+        }
+        var hidden = new List<SceneObject>();
+        if (Panel is SceneObject panel)
+        {
+            hidden.Add(panel);
+        }
+        if (SceneObject.Find(PlaceholderWorld) is { } backdrop)
+        {
+            hidden.Add(backdrop);
+        }
+        return new GameScene(sceneRoot, world, ui, cameras, hidden, message => BehaviourSingleton<WebSocketManager>.Instance?.SendAsync(message));
     }
 
     public void Update()

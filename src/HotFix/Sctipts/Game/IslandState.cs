@@ -9,6 +9,9 @@ public sealed class IslandState
     private long m_Coins;
     private double m_CoinsAt;
 
+    /// <summary>The coins as the server counted them in its last answer.</summary>
+    public long Coins => m_Coins;
+
     /// <summary>Coins a minute the buildings earn together.</summary>
     public long Income { get; private set; }
 

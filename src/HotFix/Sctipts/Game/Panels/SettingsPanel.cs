@@ -1,0 +1,52 @@
+using System.Numerics;
+using Tidegrove.Platform.Scene;
+using Tidegrove.Platform.UI;
+using Tidegrove.Shell.Data;
+using static HotFix.Sctipts.Game.Panels.PanelKit;
+
+namespace HotFix.Sctipts.Game.Panels;
+
+/// <summary>The settings: the language, Chinese or English (the one in use lit in the accent colour). Main thread only.</summary>
+public sealed class SettingsPanel
+{
+    public const string ChineseTable = "Language_CN";
+    public const string EnglishTable = "Language_EN";
+
+    private readonly Button m_Chinese;
+    private readonly Button m_English;
+
+    public SettingsPanel(IGameCommands game, SceneObject uiRoot)
+    {
+        Root = Fill("SettingsPanel", uiRoot);
+        Image(Root, Backdrop);
+        var centre = new Vector2(0.5f, 0.5f);
+        Window("Window", Root, centre, Vector2.Zero, new Vector2(760f, 500f));
+        Caption(At("Title", Root, centre, new Vector2(0f, 190f), new Vector2(680f, 64f)), GameTexts.Settings, 44, Ink);
+        Caption(At("LanguageCaption", Root, centre, new Vector2(0f, 100f), new Vector2(680f, 48f)), GameTexts.Language, 32, Muted);
+        m_Chinese = TextButton(At("BtnChinese", Root, centre, new Vector2(-170f, 0f), new Vector2(300f, 96f)), GameTexts.Chinese, Quiet, Ink, 38);
+        m_Chinese.OnClick.AddListener(() => game.SetLanguage(ChineseTable));
+        m_English = TextButton(At("BtnEnglish", Root, centre, new Vector2(170f, 0f), new Vector2(300f, 96f)), GameTexts.English, Quiet, Ink, 38);
+        m_English.OnClick.AddListener(() => game.SetLanguage(EnglishTable));
+        TextButton(At("BtnClose", Root, centre, new Vector2(0f, -170f), new Vector2(280f, 84f)), GameTexts.Close, Quiet, Ink)
+            .OnClick.AddListener(Close);
+        Root.SetActive(false);
+    }
+
+    public SceneObject Root { get; }
+
+    public void Open()
+    {
+        Refresh();
+        Root.SetActive(true);
+    }
+
+    public void Close() => Root.SetActive(false);
+
+    /// <summary>Lights the button of the language in use.</summary>
+    public void Refresh()
+    {
+        var chinese = LanguageManager.Instance.CurentLanguage == ChineseTable;
+        m_Chinese.TargetGraphic!.Color = chinese ? Accent : Quiet;
+        m_English.TargetGraphic!.Color = chinese ? Quiet : Accent;
+    }
+}
