@@ -1,30 +1,26 @@
 using System.Numerics;
-using Tidegrove.Desktop.Window;
 using Tidegrove.Platform.Assets;
 using Tidegrove.Platform.Core;
-using Tidegrove.Platform.Input;
 using Tidegrove.Shell;
 using Tidegrove.Shell.CameraControl;
-using Tidegrove.Shell.Util;
 
 namespace Tidegrove.Desktop.Autoplay;
 
 /// <summary>
 /// The scripted session's turn with the island camera: it drags the world with the player's finger, zooms in and out
-/// with the wheel's pinch and flies one guided move to an islet. Each step starts a gesture of the
+/// with the wheel's pinch and flies one guided move back to where the island was first seen. Each step starts a gesture of the
 /// <see cref="PlayerFinger"/>; the checks after each step answer what went wrong, or null. Main thread only.
 /// </summary>
 internal sealed class IslandCameraPlay
 {
-    /// <summary>Where the guided move flies: the islet east of the main island.</summary>
-    public static readonly Vector3 GuidedTarget = new(30f, 12f, -10f);
-
     private const float DragPixels = 600f;
     private const int DragFrames = 20;
 
     private readonly GameStart m_Start;
     private readonly PlayerFinger m_Finger;
     private Vector3 m_TargetBefore;
+    private Vector3 m_Home;
+    private float m_GuidedZoom;
 
     public IslandCameraPlay(GameStart start, PlayerFinger finger)
     {
@@ -79,13 +75,20 @@ internal sealed class IslandCameraPlay
     public string? CheckZoomedOut() =>
         Camera.distance == Camera.maxDistance ? null : $"the wheel down left the zoom at {Camera.distance}, not the farthest {Camera.maxDistance}";
 
-    /// <summary>Flies to <see cref="GuidedTarget"/> at zoom 7 over 1.5 s.</summary>
-    public void FlyToIslet() => Camera.GuidanceCameraMove(GuidedTarget, 7f, 1.5f, 1.5f, true, false, null);
+    /// <summary>Keeps the camera's target as the island is first seen, where the guided move flies back to.</summary>
+    public void RememberHome() => m_Home = Camera.m_CameraOffset;
+
+    /// <summary>Flies back to the first target, halfway between the zoom limits, over 1.5 s.</summary>
+    public void FlyHome()
+    {
+        m_GuidedZoom = (Camera.minDistance + Camera.maxDistance) / 2f;
+        Camera.GuidanceCameraMove(m_Home, m_GuidedZoom, 1.5f, 1.5f, true, false, null);
+    }
 
     public string? CheckFlown() =>
-        Vector3.Distance(Camera.m_CameraOffset, GuidedTarget) < 1e-3f && MathF.Abs(Camera.distance - 7f) < 1e-3f
+        Vector3.Distance(Camera.m_CameraOffset, m_Home) < 1e-3f && MathF.Abs(Camera.distance - m_GuidedZoom) < 1e-3f
             ? null
-            : $"the guided move ended at {Camera.m_CameraOffset}, zoom {Camera.distance}";
+            : $"the guided move to {m_Home}, zoom {m_GuidedZoom}, ended at {Camera.m_CameraOffset}, zoom {Camera.distance}";
 
     /// <summary>What is wrong with a picture the screenshot camera saved (missing, not the screen's size, blank), or null.</summary>
     public static string? CheckSavedPicture(string file)

@@ -14,7 +14,7 @@ namespace Tidegrove.Desktop.Autoplay;
 
 /// <summary>
 /// The scripted game session once the island has loaded, as a player would play it: the island; the camera dragged,
-/// zoomed in and out and flown to the islet; the shop opened and scrolled; three buildings bought and placed, one
+/// zoomed in and out and flown back; the shop opened and scrolled; three buildings bought and placed, one
 /// per district; a building long-pressed and tinted; one demolished after confirming; the carousel turned both ways
 /// and back to the first island; the festival date set; a picture saved; the language switched. Each step checks
 /// its effect on the screen (the objects of names.md shown, hidden or changed) and in the game's
@@ -32,6 +32,8 @@ internal sealed class IslandSession
 
     private const double LongPressSeconds = 1.0;
     private const float ShopScrollCells = 3.5f;
+    private const int MostDragsToAPlot = 8;
+    private const float DragToAPlotPixels = 700f;
 
     private readonly GameStart m_Start;
     private readonly string m_Folder;
@@ -120,7 +122,7 @@ internal sealed class IslandSession
         yield return new SessionStep("world-dragged", () => Remember(m_Camera.Drag), () => Unchanged(m_Camera.CheckDragged()));
         yield return new SessionStep("zoomed-in", () => Remember(m_Camera.ZoomIn), () => Unchanged(m_Camera.CheckZoomedIn()));
         yield return new SessionStep("zoomed-out", () => Remember(m_Camera.ZoomOut), () => Unchanged(m_Camera.CheckZoomedOut()));
-        yield return new SessionStep("guided-move", () => Remember(m_Camera.FlyToIslet), () => Unchanged(m_Camera.CheckFlown()));
+        yield return new SessionStep("guided-move", () => Remember(m_Camera.FlyHome), () => Unchanged(m_Camera.CheckFlown()));
     }
 
     private IEnumerable<SessionStep> ShopSteps()
@@ -190,6 +192,10 @@ internal sealed class IslandSession
         }
         var (tinted, demolished) = (placed[0], placed[1]);
         Color? colour = null;
+        foreach (var step in PlotInView(PlotName(tinted)))
+        {
+            yield return step;
+        }
         yield return new SessionStep("building-panel", () => m_Finger.LongPress(PlotPoint(PlotName(tinted)), LongPressSeconds), () =>
         {
             Shown("BuildingPanel/HueStrip");
@@ -209,6 +215,10 @@ internal sealed class IslandSession
             }
         });
         yield return new SessionStep("building-closed", () => Tap("BuildingPanel/BtnClose"), () => NotShown("BuildingPanel"), Picture: false);
+        foreach (var step in PlotInView(PlotName(demolished)))
+        {
+            yield return step;
+        }
         yield return new SessionStep("demolish-panel", () => m_Finger.LongPress(PlotPoint(PlotName(demolished)), LongPressSeconds),
             () => Shown("BuildingPanel/BtnDemolish"), Picture: false);
         yield return new SessionStep("demolish-confirm", () => Tap("BuildingPanel/BtnDemolish"), () => Shown("DemolishConfirm/BtnConfirm"));
@@ -229,6 +239,26 @@ internal sealed class IslandSession
             CheckBuildingsShown(island);
         });
     }
+
+    /// <summary>Drags the world, as a player would, until <paramref name="plot"/> is near the middle of the screen.</summary>
+    private IEnumerable<SessionStep> PlotInView(string plot)
+    {
+        for (var drags = 0; drags < MostDragsToAPlot; drags++)
+        {
+            var away = Centre - PlotCentre(plot);
+            if (MathF.Abs(away.X) < GameScreen.Width / 4f && MathF.Abs(away.Y) < GameScreen.Height / 4f)
+            {
+                yield break;
+            }
+            var by = away.Length() > DragToAPlotPixels ? away * (DragToAPlotPixels / away.Length()) : away;
+            yield return new SessionStep("plot-in-view", () => m_Finger.Drag(Centre - by / 2f, Centre + by / 2f, 20, holdFrames: 10), null, Picture: false);
+        }
+        throw new SessionCheckException($"{MostDragsToAPlot} drags did not bring {plot} into view; it is at {PlotCentre(plot)}");
+    }
+
+    private Vector2 PlotCentre(string plot) => GalleryDriver.PointOf(SceneLookup.Shown(World, "IslandPlots/" + plot).Transform);
+
+    private static Vector2 Centre => new(GameScreen.Width / 2f, GameScreen.Height / 2f);
 
     /// <summary>The colour the building's object is drawn in.</summary>
     private Color? BuildingColour(IslandDescription.Building building) =>
@@ -363,6 +393,7 @@ internal sealed class IslandSession
         }
         CheckBuildingsShown(island);
         m_Before = island;
+        m_Camera.RememberHome();
         Console.WriteLine($"autoplay: island: {island}");
     }
 
@@ -392,7 +423,7 @@ internal sealed class IslandSession
         var placed = island.At(district, number);
         if (placed == null || placed.Type != type)
         {
-            throw new SessionCheckException($"after tapping {plot} the game describes {placed?.ToString() ?? "nothing"} there, not type {type}");
+            throw new SessionCheckException($"after tapping {plot} the game describes {placed?.ToString() ?? "nothing"} there, not type {type} (island: {island})");
         }
         if (island.Buildings.Count != m_Before!.Buildings.Count + 1)
         {
@@ -409,7 +440,7 @@ internal sealed class IslandSession
             throw new SessionCheckException($"placing one building added {added.Count} building objects ({string.Join(", ", added)})");
         }
         m_BuildingObjects[placed.Place] = added[0];
-        SceneLookup.Shown(Scene, "Island/Worker");
+        SceneLookup.Shown(World, "Worker");
         m_Before = island;
     }
 
