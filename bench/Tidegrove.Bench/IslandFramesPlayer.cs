@@ -152,7 +152,7 @@ internal sealed class IslandFramesPlayer
     private int CountIslanders()
     {
         var count = 0;
-        foreach (var node in m_Start.SceneTrs?.SceneObject.GetComponentsInChildren<TransformNode>() ?? [])
+        foreach (var node in m_Start.UIWorldRoot?.SceneObject.GetComponentsInChildren<TransformNode>() ?? [])
         {
             if (node.SceneObject.Name.StartsWith("Islander_", StringComparison.Ordinal))
             {
