@@ -20,7 +20,7 @@ internal sealed class IslandFramesPlayer
 {
     public const int TimedFrames = 1200;
 
-    private const double ArriveSeconds = 240;
+    private const double ArriveSeconds = 150;
     private const int WarmUpFrames = 60;
     private const int DragFrames = 40;
 
@@ -98,7 +98,7 @@ internal sealed class IslandFramesPlayer
     {
         if (GameTime.RealtimeSinceStartupAsDouble > ArriveSeconds)
         {
-            Stop($"the island did not show its {IslandFramesContent.Buildings} buildings within {ArriveSeconds} s");
+            Stop($"the island did not show its {IslandFramesContent.Buildings} buildings within {ArriveSeconds} s; the game describes: {Describe() ?? "nothing"}");
             return;
         }
         var panel = m_Start.m_HotFixPanel;

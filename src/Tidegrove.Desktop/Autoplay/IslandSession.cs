@@ -44,6 +44,7 @@ internal sealed class IslandSession
     private readonly IslandCameraPlay m_Camera;
     private readonly Dictionary<string, string> m_BuildingObjects = new(StringComparer.Ordinal);
     private IslandDescription? m_Before;
+    private IReadOnlyCollection<string> m_ObjectsBefore = [];
 
     /// <param name="start">The start-up component, whose canvases and scene hold the game.</param>
     /// <param name="folder">The screenshot folder ("island.txt" goes there).</param>
@@ -434,7 +435,7 @@ internal sealed class IslandSession
             throw new SessionCheckException($"placing type {type} left the coins at {island.Coins} (were {m_Before.Coins})");
         }
         NotShown("PlacingHint");
-        var added = BuildingObjects().Keys.Except(m_BuildingObjects.Values).Except(ObjectsBefore).ToList();
+        var added = BuildingObjects().Keys.Except(m_ObjectsBefore).ToList();
         if (added.Count != 1)
         {
             throw new SessionCheckException($"placing one building added {added.Count} building objects ({string.Join(", ", added)})");
@@ -444,13 +445,11 @@ internal sealed class IslandSession
         m_Before = island;
     }
 
-    private IReadOnlyCollection<string> ObjectsBefore { get; set; } = [];
-
     /// <summary>Remembers the description and the building objects before an action whose effect is then checked.</summary>
     private void Remember(Action act)
     {
         m_Before = Describe();
-        ObjectsBefore = BuildingObjects().Keys.ToList();
+        m_ObjectsBefore = BuildingObjects().Keys.ToList();
         act();
     }
 
