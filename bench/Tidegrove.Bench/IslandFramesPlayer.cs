@@ -21,7 +21,7 @@ internal sealed class IslandFramesPlayer
     public const int TimedFrames = 1200;
 
     private const double ArriveSeconds = 150;
-    private const int WarmUpFrames = 60;
+    private const int WarmUpFrames = 120;
     private const int DragFrames = 40;
 
     private readonly GameStart m_Start;
@@ -105,7 +105,7 @@ internal sealed class IslandFramesPlayer
         if (m_Start.SceneObject.GetComponent<HotFixBehaviour>() is { FixInstance: not null })
         {
             var description = Describe();
-            if (description != null && description.Count(c => c == '@') >= IslandFramesContent.Buildings && !IsBusy())
+            if (description != null && description.Count(c => c == '@') >= IslandFramesContent.Buildings)
             {
                 m_WarmUp = 0;
             }
@@ -143,8 +143,6 @@ internal sealed class IslandFramesPlayer
     }
 
     private static string? Describe() => GameMethod("DescribeIsland", 0)?.Invoke(null) as string;
-
-    private static bool IsBusy() => GameMethod("IsBusy", 0)?.Invoke(null) is true;
 
     private static Tidegrove.Platform.Scripting.ScriptMethod? GameMethod(string name, int parameters) =>
         ScriptHostManager.Instance.ScriptDomain?.FindType("HotFix.Sctipts.Game.IslandGame")?.GetMethod(name, parameters);
