@@ -65,7 +65,7 @@ public sealed class SampleUpdateTests : IDisposable
             Assert.Equal(0, manager.TryDownCount);
             Assert.All(content.PatchFiles, name => Assert.True(File.Exists(ContentFolders.DownLoadFile(name)), name));
 
-            AssertNewestScripts();
+            AssertScripts(SampleContent.HotFixEdition, labelsGuildHallNew: true);
             engine.Quit();
         }
 
@@ -103,6 +103,7 @@ public sealed class SampleUpdateTests : IDisposable
             Assert.True(needed);
             Assert.Equal(["hotfix", "notice"], manager.DownLoadList.Select(p => p.Name).Order(StringComparer.Ordinal));
             Download(engine, manager, host);
+            AssertScripts(SampleContent.PatchSets[0].Edition, labelsGuildHallNew: false);
             engine.Quit();
         }
 
@@ -117,7 +118,7 @@ public sealed class SampleUpdateTests : IDisposable
             Assert.DoesNotContain("notice", changed);
             Download(engine, manager, host);
             Assert.All(content.PatchFiles, name => Assert.Equal(name, Path.GetFileName(manager.ComputeABPath(name))));
-            AssertNewestScripts();
+            AssertScripts(SampleContent.HotFixEdition, labelsGuildHallNew: true);
             engine.Quit();
         }
     }
@@ -130,8 +131,9 @@ public sealed class SampleUpdateTests : IDisposable
         Assert.Equal(0, manager.TryDownCount);
     }
 
-    /// <summary>Loads the downloaded scripts as the shell does: the newest edition, which labels the guild hall new.</summary>
-    private static void AssertNewestScripts()
+    /// <summary>Loads the downloaded scripts as the shell does and checks their edition and whether the shop labels
+    /// the guild hall (and not an older type) new.</summary>
+    private static void AssertScripts(string edition, bool labelsGuildHallNew)
     {
         var bundle = AssetBundle.LoadFromMemory(AES.AESFileByteDecrypt(ContentFolders.DownLoadFile(SampleContent.HotFixBundle), AES.AESKey));
         Assert.NotNull(bundle);
@@ -142,9 +144,9 @@ public sealed class SampleUpdateTests : IDisposable
         var main = ScriptHostManager.Instance.ScriptDomain!.FindType("HotFix.Sctipts.Main");
         Assert.NotNull(main);
         var scripts = main.ReflectionType.Assembly;
-        Assert.Equal(SampleContent.HotFixEdition, scripts.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "Edition").Value);
+        Assert.Equal(edition, scripts.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "Edition").Value);
         var isNew = scripts.GetType("HotFix.Sctipts.Game.UpdateNews")!.GetMethod("IsNew")!;
-        Assert.Equal([true, false], new[] { 1041, 1040 }.Select(type => (bool)isNew.Invoke(null, [type])!));
+        Assert.Equal([labelsGuildHallNew, false], new[] { 1041, 1040 }.Select(type => (bool)isNew.Invoke(null, [type])!));
     }
 
     private static void CopyFolder(string from, string to)
