@@ -26,6 +26,7 @@ public sealed class BuildingPanel
     private readonly DemolishConfirm m_Confirm;
     private readonly UIReference m_Parts;
     private readonly Texture2D m_StripTexture;
+    private readonly HueStrip m_Strip;
     private readonly RectNode m_Rect;
     private readonly CanvasGroup m_Group;
     private Tween? m_Leaving;
@@ -48,7 +49,7 @@ public sealed class BuildingPanel
         var strip = At("HueStrip", Root, centre, new Vector2(-150f, -160f), new Vector2(64f, 320f));
         Image(strip, Color.White, Sprite.FromTexture(m_StripTexture));
         strip.AddComponent<ColorRGB>();
-        var picker = strip.AddComponent<HueStrip>();
+        m_Strip = new HueStrip((RectNode)strip.Transform);
         Image(At("SwatchFrame", Root, centre, new Vector2(70f, -90f), new Vector2(156f, 156f)), Ink, Rounded, sliced: true, hit: false);
         var swatch = Image(At("Swatch", Root, centre, new Vector2(70f, -90f), new Vector2(140f, 140f)), Color.White, hit: false);
         var original = TextButton(At("BtnOriginal", Root, centre, new Vector2(70f, -250f), new Vector2(240f, 76f)), GameTexts.OriginalColour, Quiet, Ink, 30);
@@ -57,7 +58,7 @@ public sealed class BuildingPanel
         m_Parts = Root.AddComponent<UIReference>();
         m_Parts.fields.Add(Ref("Title", title));
         m_Parts.fields.Add(Ref("Picture", picture));
-        m_Parts.fields.Add(Ref("HueStrip", picker));
+        m_Parts.fields.Add(Ref("HueStrip", m_Strip.Handler));
         m_Parts.fields.Add(Ref("Swatch", swatch));
         m_Parts.fields.Add(Ref("BtnOriginal", original));
         m_Parts.fields.Add(Ref("BtnDemolish", demolish));
@@ -154,7 +155,7 @@ public sealed class BuildingPanel
 
     private void Wire()
     {
-        var picker = m_Parts.GetValue<HueStrip>("HueStrip")!;
+        var picker = m_Strip;
         picker.Moved = value => ShowTint(ColorRGB.GetColorBySliderValue(value, m_StripTexture));
         picker.Chosen = value => SendTint(TintText.Of(ColorRGB.GetColorBySliderValue(value, m_StripTexture)));
         m_Parts.GetValue<Button>("BtnOriginal")!.OnClick.AddListener(() =>
