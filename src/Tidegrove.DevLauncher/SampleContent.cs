@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Tidegrove.Content.Build;
 using Tidegrove.Content.HotFix;
+using Tidegrove.Content.Tables;
 using Tidegrove.Desktop.Launch;
 using Tidegrove.Shell;
 using Tidegrove.Shell.Resource;
@@ -11,69 +13,80 @@ namespace Tidegrove.DevLauncher;
 
 /// <summary>
 /// Builds the sample content with the content pipeline (in this process) when its inputs changed since the last
-/// build: the shipped content of <see cref="Version"/>, and patch set <see cref="PatchSet"/> of that version made
-/// from a second build whose content folder has the files of the sample's "patch/" folder laid over it and whose
-/// scripts are the <see cref="HotFixEdition"/> edition. Only the files that differ between the two builds are
-/// published, so the patch replaces the scripts' bundle and the bundles the overlay changes.
+/// build: the shipped content of <see cref="Version"/>, and the patch sets of <see cref="PatchSets"/>, each from a
+/// build of the content folder with that set's overlay folders laid over it and with that set's edition of the
+/// scripts, published with "patch --against" the shipped build: a set holds every file that differs from the shipped
+/// build, so a player on the shipped build and one on an earlier set both end on the newest set, each downloading
+/// only what they lack.
 /// </summary>
 public sealed class SampleContent
 {
     public const string Version = "1.0.0";
-    public const int PatchSet = 1;
-    public const string HotFixEdition = "patch1";
 
-    /// <summary>The edition number the shipped scripts are signed with; the patch's scripts carry the next one.</summary>
+    /// <summary>The edition number the shipped scripts are signed with; each patch set's scripts carry the next.</summary>
     public const int ShippedScriptsEdition = 1;
-
-    /// <summary>The edition number the patch's scripts are signed with.</summary>
-    public const int PatchScriptsEdition = ShippedScriptsEdition + 1;
 
     /// <summary>The sample's bundle that holds the hot-update assembly and its signature.</summary>
     public const string HotFixBundle = "hotfix";
 
-    /// <summary>The sub-folder of the content folder laid over it for the patch build (not part of the shipped build).</summary>
-    public const string OverlayFolderName = "patch";
+    /// <summary>The patch sets the sample publishes, in order. Set 1 changes the scripts and the notice (with a big
+    /// noise file, a download to watch); set 2 keeps that and adds the guild hall: a building row, its name, its
+    /// picture, and scripts that label it new.</summary>
+    public static IReadOnlyList<SamplePatchSet> PatchSets { get; } =
+    [
+        new(1, "patch1", ShippedScriptsEdition + 1, ["patch1"]),
+        new(2, "patch2", ShippedScriptsEdition + 2, ["patch1", "patch2"]),
+    ];
 
-    /// <summary>An overlay file "NAME.noise" holding a byte count is laid over as NAME with that many bytes of seeded
-    /// noise: a download big enough to show its progress and speed even from 127.0.0.1, without committing it.</summary>
-    public const string NoiseSuffix = ".noise";
+    /// <summary>The newest patch set: what a player ends on.</summary>
+    public static SamplePatchSet NewestSet => PatchSets[^1];
 
-    private const ulong NoiseSeed = 0x7469646567726F76;
+    /// <summary>The number of the newest patch set.</summary>
+    public static int PatchSet => NewestSet.Number;
+
+    /// <summary>The scripts' edition of the newest patch set.</summary>
+    public static string HotFixEdition => NewestSet.Edition;
+
+    /// <summary>The edition number the newest patch set's scripts are signed with.</summary>
+    public static int PatchScriptsEdition => NewestSet.SignedEdition;
 
     private const string StampFileName = "sample-build.json";
 
     private readonly string m_ContentFolder;
     private readonly string m_WorkFolder;
-    private readonly Func<TextWriter, string> m_BuildPatchScripts;
+    private readonly Func<string, TextWriter, string> m_BuildScripts;
 
     /// <param name="contentFolder">The sample content folder (content/sample of the repository).</param>
     /// <param name="workFolder">Where builds, the patch folder and the build stamp go.</param>
-    /// <param name="buildPatchScripts">Builds the scripts' edition for the patch and returns its assembly file.</param>
-    public SampleContent(string contentFolder, string workFolder, Func<TextWriter, string> buildPatchScripts)
+    /// <param name="buildScripts">Builds the named edition of the scripts and returns its assembly file.</param>
+    public SampleContent(string contentFolder, string workFolder, Func<string, TextWriter, string> buildScripts)
     {
         m_ContentFolder = Path.GetFullPath(contentFolder);
         m_WorkFolder = Path.GetFullPath(workFolder);
-        m_BuildPatchScripts = buildPatchScripts;
+        m_BuildScripts = buildScripts;
     }
 
     private string ShippedBuild => Path.Combine(m_WorkFolder, "build");
-    private string PatchContent => Path.Combine(m_WorkFolder, "patch-content");
-    private string PatchBuild => Path.Combine(m_WorkFolder, "patch-build");
-    private string PatchFiles => Path.Combine(m_WorkFolder, "patch-files");
     private string PatchRoot => Path.Combine(m_WorkFolder, "patches");
     private string StampFile => Path.Combine(m_WorkFolder, StampFileName);
+
+    /// <summary>The build of patch set <paramref name="set"/>: its content with the overlays laid over it in
+    /// "content/", its bundles in "shipped/".</summary>
+    private string SetBuild(SamplePatchSet set) => Path.Combine(m_WorkFolder, "set" + Number(set.Number) + "-build");
+
+    private string SetFolder(int set) => Path.Combine(PatchRoot, "Tidegrove", "Patches", Version, Number(set));
 
     /// <summary>For a program run from the repository: content/sample built into the ignored ".data/sample".</summary>
     public static SampleContent ForRepository(string repositoryRoot) => new(
         Path.Combine(repositoryRoot, "content", "sample"),
         Path.Combine(repositoryRoot, ".data", "sample"),
-        log => BuildPatchScripts(Path.Combine(repositoryRoot, "src", "HotFix", "HotFix.csproj"), log));
+        (edition, log) => BuildScripts(Path.Combine(repositoryRoot, "src", "HotFix", "HotFix.csproj"), edition, log));
 
-    private static string BuildPatchScripts(string project, TextWriter log)
+    private static string BuildScripts(string project, string edition, TextWriter log)
     {
         try
         {
-            return ScriptsBuild.Build(project, HotFixEdition, log);
+            return ScriptsBuild.Build(project, edition, log);
         }
         catch (Tidegrove.Content.Cli.ContentException e)
         {
@@ -114,37 +127,57 @@ public sealed class SampleContent
         Directory.CreateDirectory(m_WorkFolder);
         File.Delete(StampFile);
         RunTool(output, "build", "--content", m_ContentFolder, "--out", ShippedBuild, "--version", Version, "--hotfix",
-            "--hotfix-edition", ShippedScriptsEdition.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-        var patchScripts = m_BuildPatchScripts(output);
-        LayOverlay();
-        RunTool(output, "build", "--content", PatchContent, "--out", PatchBuild, "--version", Version, "--hotfix", "--hotfix-dll", patchScripts,
-            "--hotfix-edition", PatchScriptsEdition.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var changed = CollectChangedFiles();
-        if (!changed.Contains(HotFixBundle) || !changed.Any(n => n != HotFixBundle && n != "assetbundleconfig"))
-        {
-            throw new LaunchException("the sample patch must replace the \"" + HotFixBundle + "\" bundle and at least one more bundle, but it changes only: "
-                + (changed.Count == 0 ? "nothing" : string.Join(", ", changed)));
-        }
+            "--hotfix-edition", Number(ShippedScriptsEdition));
         if (Directory.Exists(PatchRoot))
         {
             Directory.Delete(PatchRoot, recursive: true);
         }
-        RunTool(output, "patch", "--files", PatchFiles, "--out", PatchRoot, "--version", Version, "--set", PatchSet.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--des", "sample patch: " + string.Join(", ", changed));
+        var publicKey = ReadPublicKey(Path.Combine(ShippedBuild, ShellSettings.FileName));
+        var files = new List<string>();
+        foreach (var set in PatchSets)
+        {
+            files = Publish(set, output);
+            if (ReadPublicKey(Path.Combine(SetBuild(set), ShellSettings.FileName)) != publicKey)
+            {
+                throw new LaunchException("the sample builds were signed with different keys");
+            }
+        }
 
         var result = new Stamp
         {
             Inputs = inputs,
-            HotFixPublicKey = ReadPublicKey(Path.Combine(ShippedBuild, ShellSettings.FileName)),
-            PatchFiles = changed,
+            HotFixPublicKey = publicKey,
+            PatchFiles = files,
         };
-        if (ReadPublicKey(Path.Combine(PatchBuild, ShellSettings.FileName)) != result.HotFixPublicKey)
-        {
-            throw new LaunchException("the two sample builds were signed with different keys");
-        }
         File.WriteAllText(StampFile, JsonSerializer.Serialize(result));
         return Result(result, built: true);
+    }
+
+    /// <summary>Builds patch set <paramref name="set"/> and publishes what differs from the shipped build; answers the
+    /// names of the set's files.</summary>
+    private List<string> Publish(SamplePatchSet set, TextWriter output)
+    {
+        var arguments = new List<string> { "build", "--content", m_ContentFolder, "--out", SetBuild(set), "--version", Version };
+        foreach (var overlay in set.Overlays)
+        {
+            var folder = Path.Combine(m_ContentFolder, overlay);
+            if (!Directory.Exists(folder))
+            {
+                throw new LaunchException("the sample content has no \"" + overlay + "\" folder with the files patch set " + set.Number + " changes: " + folder);
+            }
+            arguments.AddRange(["--overlay", folder]);
+        }
+        arguments.AddRange(["--hotfix", "--hotfix-dll", m_BuildScripts(set.Edition, output), "--hotfix-edition", Number(set.SignedEdition)]);
+        RunTool(output, [.. arguments]);
+        RunTool(output, "patch", "--files", Path.Combine(SetBuild(set), "shipped"), "--against", ShippedBuild, "--out", PatchRoot, "--version", Version,
+            "--set", Number(set.Number), "--des", "sample patch set " + set.Number + ": " + string.Join(" + ", set.Overlays) + ", scripts " + set.Edition);
+        var changed = Directory.GetFiles(SetFolder(set.Number)).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
+        if (!changed.Contains(HotFixBundle) || !changed.Any(n => n != HotFixBundle && n != "assetbundleconfig"))
+        {
+            throw new LaunchException("sample patch set " + set.Number + " must replace the \"" + HotFixBundle + "\" bundle and at least one more bundle, but it changes only: "
+                + (changed.Count == 0 ? "nothing" : string.Join(", ", changed)));
+        }
+        return changed;
     }
 
     private SampleContentResult Result(Stamp stamp, bool built) => new()
@@ -152,6 +185,8 @@ public sealed class SampleContent
         ShippedFolder = Path.Combine(ShippedBuild, "shipped"),
         BuiltinFolder = Path.Combine(ShippedBuild, "builtin"),
         PatchRoot = PatchRoot,
+        NewestSetBuild = SetBuild(NewestSet),
+        GameTables = Path.Combine(SetBuild(NewestSet), BuildCommand.OverlaidFolderName, TablesStep.FolderName),
         HotFixPublicKey = stamp.HotFixPublicKey,
         PatchFiles = stamp.PatchFiles,
         Built = built,
@@ -161,7 +196,8 @@ public sealed class SampleContent
         stamp.HotFixPublicKey.Length > 0
         && File.Exists(Path.Combine(ShippedBuild, "builtin", "Version"))
         && File.Exists(Path.Combine(PatchRoot, "Tidegrove", "AndroidServerInfo.html"))
-        && stamp.PatchFiles.All(name => File.Exists(Path.Combine(PatchRoot, "Tidegrove", "Patches", Version, PatchSet.ToString(System.Globalization.CultureInfo.InvariantCulture), name)));
+        && Directory.Exists(Path.Combine(SetBuild(NewestSet), BuildCommand.OverlaidFolderName, TablesStep.FolderName))
+        && stamp.PatchFiles.All(name => File.Exists(Path.Combine(SetFolder(PatchSet), name)));
 
     /// <summary>A digest of everything the builds read: the content files, the scripts the tool packs, the tool itself,
     /// and the signing key's public half (a new key must re-sign). The bundle cipher settings are secrets: only a check
@@ -169,12 +205,15 @@ public sealed class SampleContent
     private string InputStamp()
     {
         var text = new StringBuilder();
-        text.Append(Version).Append('|').Append(PatchSet).Append('|').Append(HotFixEdition).Append('|').Append(ShippedScriptsEdition).Append('|').Append(PatchScriptsEdition).Append('\n');
+        text.Append(Version).Append('|').Append(ShippedScriptsEdition).Append('\n');
+        foreach (var set in PatchSets)
+        {
+            text.Append("set ").Append(set.Number).Append(' ').Append(set.Edition).Append(' ').Append(set.SignedEdition).Append(' ').AppendJoin(',', set.Overlays).Append('\n');
+        }
         foreach (var file in Directory.GetFiles(m_ContentFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             text.Append(Path.GetRelativePath(m_ContentFolder, file).Replace('\\', '/')).Append(' ').Append(Md5(file)).Append('\n');
         }
-        text.Append("noise ").Append(NoiseSeed).Append('\n');
         text.Append("scripts ").Append(File.Exists(HotFixStep.BundledAssembly) ? Md5(HotFixStep.BundledAssembly) : "none").Append('\n');
         text.Append("tool ").Append(Md5(typeof(ContentTool).Assembly.Location)).Append('\n');
         // The key is made here when missing, so that the build that makes it does not count as a change next time.
@@ -189,91 +228,7 @@ public sealed class SampleContent
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
     }
 
-    /// <summary>The patch build's content folder: the sample without its overlay folder, then the overlay's files on top.</summary>
-    private void LayOverlay()
-    {
-        if (Directory.Exists(PatchContent))
-        {
-            Directory.Delete(PatchContent, recursive: true);
-        }
-        var overlay = Path.Combine(m_ContentFolder, OverlayFolderName);
-        if (!Directory.Exists(overlay))
-        {
-            throw new LaunchException("the sample content has no \"" + OverlayFolderName + "\" folder with the files the patch changes: " + overlay);
-        }
-        foreach (var file in Directory.GetFiles(m_ContentFolder, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(m_ContentFolder, file);
-            if (!relative.StartsWith(OverlayFolderName + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                CopyInto(file, Path.Combine(PatchContent, relative));
-            }
-        }
-        foreach (var file in Directory.GetFiles(overlay, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(PatchContent, Path.GetRelativePath(overlay, file));
-            if (target.EndsWith(NoiseSuffix, StringComparison.Ordinal))
-            {
-                File.WriteAllBytes(target[..^NoiseSuffix.Length], Noise(NoiseSize(file)));
-            }
-            else
-            {
-                CopyInto(file, target);
-            }
-        }
-    }
-
-    private static int NoiseSize(string file) =>
-        int.TryParse(File.ReadAllText(file).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var size) && size <= 64 << 20
-            ? size
-            : throw new LaunchException("the overlay file " + file + " must hold a byte count of at most 64 MB");
-
-    /// <summary>xorshift64 from a fixed seed: noise no bundle compression shrinks, identical on every machine.</summary>
-    public static byte[] Noise(int size)
-    {
-        var bytes = new byte[size];
-        var word = new byte[sizeof(ulong)];
-        var state = NoiseSeed;
-        for (var i = 0; i < bytes.Length; i += word.Length)
-        {
-            state ^= state << 13;
-            state ^= state >> 7;
-            state ^= state << 17;
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(word, state);
-            word.AsSpan(0, Math.Min(word.Length, bytes.Length - i)).CopyTo(bytes.AsSpan(i));
-        }
-        return bytes;
-    }
-
-    /// <summary>Copies every file of the patch build's shipped folder that is new or differs from the shipped build's
-    /// into the folder the "patch" command publishes; answers their names.</summary>
-    private List<string> CollectChangedFiles()
-    {
-        if (Directory.Exists(PatchFiles))
-        {
-            Directory.Delete(PatchFiles, recursive: true);
-        }
-        Directory.CreateDirectory(PatchFiles);
-        var changed = new List<string>();
-        var shipped = Path.Combine(ShippedBuild, "shipped");
-        foreach (var file in Directory.GetFiles(Path.Combine(PatchBuild, "shipped")).Order(StringComparer.Ordinal))
-        {
-            var name = Path.GetFileName(file);
-            var before = Path.Combine(shipped, name);
-            if (!File.Exists(before) || !File.ReadAllBytes(before).AsSpan().SequenceEqual(File.ReadAllBytes(file)))
-            {
-                File.Copy(file, Path.Combine(PatchFiles, name));
-                changed.Add(name);
-            }
-        }
-        return changed;
-    }
-
-    private static void CopyInto(string source, string target)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.Copy(source, target, overwrite: true);
-    }
+    private static string Number(int number) => number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void RunTool(TextWriter output, params string[] args)
     {

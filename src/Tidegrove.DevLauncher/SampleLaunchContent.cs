@@ -34,7 +34,7 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
             output.WriteLine(serve ? "a server list is given: no embedded servers start" : "the window talks to no server: no embedded servers start");
             return new LaunchContent { ShippedFolder = content.ShippedFolder, BuiltinFolder = content.BuiltinFolder };
         }
-        var servers = await EmbeddedServers.StartAsync(content.PatchRoot, SampleIslands(repository)).ConfigureAwait(false);
+        var servers = await EmbeddedServers.StartAsync(content.PatchRoot, SampleIslands(repository, content.GameTables)).ConfigureAwait(false);
         foreach (var line in servers.Describe())
         {
             output.WriteLine(line);
@@ -62,8 +62,8 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
         {
             var result = sample.Ensure(log);
             output.WriteLine(result.Built
-                ? $"sample content: built version {SampleContent.Version} and patch set {SampleContent.PatchSet} ({string.Join(", ", result.PatchFiles)}); --verbose shows the build"
-                : $"sample content: version {SampleContent.Version} and patch set {SampleContent.PatchSet} are up to date");
+                ? $"sample content: built version {SampleContent.Version} and patch sets 1 to {SampleContent.PatchSet} (set {SampleContent.PatchSet}: {string.Join(", ", result.PatchFiles)}); --verbose shows the build"
+                : $"sample content: version {SampleContent.Version} and patch sets 1 to {SampleContent.PatchSet} are up to date");
             return result;
         }
         catch (LaunchException)
@@ -75,9 +75,10 @@ public sealed class SampleLaunchContent(string programFolder) : IContentSource
 
     /// <summary>
     /// The embedded game server keeps the players' islands in the repository's ignored ".data/game" folder, apart from
-    /// any player's data folder, and checks requests against the sample game's tables.
+    /// any player's data folder, and checks requests against the tables of the newest patch set (which a player ends
+    /// on), so that the building types a set adds can be placed.
     /// </summary>
-    private static IslandService SampleIslands(string repository) => new(
+    private static IslandService SampleIslands(string repository, string gameTables) => new(
         IslandStore.Open(Path.Combine(repository, ".data", "game", ServeCommand.IslandDatabaseName)),
-        IslandRules.Load(Path.Combine(repository, "content", "sample", "tables")));
+        IslandRules.Load(gameTables));
 }

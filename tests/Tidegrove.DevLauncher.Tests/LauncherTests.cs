@@ -46,8 +46,43 @@ public sealed class LauncherTests : IDisposable
         Assert.NotEmpty(seen.Settings.HotFixPublicKey);
         Assert.True(File.Exists(Path.Combine(seen.ShippedContentFolder, SampleContent.HotFixBundle)));
         Assert.True(File.Exists(Path.Combine(seen.BuiltinFolder, "Version")));
-        Assert.Contains("/Tidegrove/Patches/1.0.0/1/hotfix", manifest);
+        Assert.Contains($"/Tidegrove/Patches/1.0.0/{SampleContent.PatchSet}/hotfix", manifest);
         Assert.ThrowsAny<HttpRequestException>(() => http.GetStringAsync(seen.ServerListUrl).GetAwaiter().GetResult());
+    }
+
+    /// <summary>The embedded game server knows the building types of the newest patch set: the guild hall (too dear
+    /// for a new island's coins) is refused for its price, not as an unknown type.</summary>
+    [Fact]
+    public async Task TheGameServerChecksAgainstTheNewestPatchSetsTables()
+    {
+        var answers = new List<JsonNode?>();
+
+        var code = await Run(["--data", m_Data], context =>
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var list = GameStart.SetverArrayDispose.Parse(http.GetStringAsync(context.ServerListUrl).GetAwaiter().GetResult());
+            using var socket = new System.Net.WebSockets.ClientWebSocket();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            socket.ConnectAsync(new Uri(list.arr[0].API_WS), timeout.Token).GetAwaiter().GetResult();
+            foreach (var message in new[]
+            {
+                $$"""{"cmd":"bindToken","token":"{{Guid.NewGuid():N}}{{Guid.NewGuid():N}}"}""",
+                """{"cmd":"island.place","id":"guild-hall","type":1041,"island":0,"district":0,"plot":0}""",
+                """{"cmd":"island.place","id":"no-such-type","type":1042,"island":0,"district":0,"plot":0}""",
+            })
+            {
+                socket.SendAsync(System.Text.Encoding.UTF8.GetBytes(message), System.Net.WebSockets.WebSocketMessageType.Text, true, timeout.Token).GetAwaiter().GetResult();
+                var buffer = new byte[1 << 16];
+                var received = socket.ReceiveAsync(buffer, timeout.Token).GetAwaiter().GetResult();
+                answers.Add(JsonNode.Parse(buffer.AsSpan(0, received.Count)));
+            }
+            return 0;
+        });
+
+        Assert.True(code == 0, m_Error.ToString());
+        Assert.Equal(true, (bool?)answers[0]?["ok"]);
+        Assert.Equal("not-enough-coins", (string?)answers[1]?["error"]);
+        Assert.Equal("unknown-building-type", (string?)answers[2]?["error"]);
     }
 
     [Fact]

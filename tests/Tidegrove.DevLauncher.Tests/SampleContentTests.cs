@@ -1,5 +1,8 @@
 using Tidegrove.Desktop.Launch;
+using Tidegrove.Platform.Assets;
+using Tidegrove.Platform.Bundles;
 using Tidegrove.Shell;
+using Tidegrove.Shell.Resource;
 
 namespace Tidegrove.DevLauncher.Tests;
 
@@ -35,13 +38,14 @@ public sealed class SampleContentTests : IDisposable
 
         var first = sample.Ensure(TextWriter.Null);
         Assert.True(first.Built);
-        // Only what differs is published: the language tables and the bundle configuration are the same in both builds.
-        Assert.Equal(["hotfix", "notice"], first.PatchFiles);
-        var setFolder = Path.Combine(first.PatchRoot, "Tidegrove", "Patches", "1.0.0", "1");
-        Assert.Equal(["hotfix", "notice"], Directory.GetFiles(setFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // Set 1 carries only what differs: the language tables and the bundle configuration are the shipped ones.
+        Assert.Equal(["hotfix", "notice"], SetFiles(first, 1));
+        // Set 2 carries everything that differs from the shipped build: set 1's changes and the guild hall's.
+        Assert.Equal(["assetbundleconfig", "hotfix", "island.ab", "language.ab", "notice", "table.ab"], first.PatchFiles);
+        Assert.Equal(first.PatchFiles, SetFiles(first, 2));
         var manifest = File.ReadAllText(Path.Combine(first.PatchRoot, "Tidegrove", "AndroidServerInfo.html"));
-        Assert.Contains("/Tidegrove/Patches/1.0.0/1/hotfix", manifest);
         Assert.Contains("/Tidegrove/Patches/1.0.0/1/notice", manifest);
+        Assert.Contains("/Tidegrove/Patches/1.0.0/2/hotfix", manifest);
         Assert.True(File.Exists(Path.Combine(first.ShippedFolder, "language.ab")));
         Assert.True(File.Exists(Path.Combine(first.ShippedFolder, "assetbundleconfig")));
         Assert.True(File.Exists(Path.Combine(first.BuiltinFolder, "Version")));
@@ -54,14 +58,43 @@ public sealed class SampleContentTests : IDisposable
         Assert.Equal(first.HotFixPublicKey, second.HotFixPublicKey);
         Assert.Equal(shippedStamps, Stamps(first.ShippedFolder));
 
-        // The overlay's noise file asks for 2 MB, which makes the patched bundle big; a shorter noise is the same bytes cut short.
-        Assert.Equal(SampleContent.Noise(2 << 20)[..1000], SampleContent.Noise(1000));
-        Assert.InRange(new FileInfo(Path.Combine(setFolder, "notice")).Length, 2 << 20, 3 << 20);
+        // The overlay's noise file asks for 2 MB, which makes the patched notice big in both sets, byte for byte the same.
+        var notice = File.ReadAllBytes(Path.Combine(SetFolder(first, 1), "notice"));
+        Assert.InRange(notice.Length, 2 << 20, 3 << 20);
+        Assert.Equal(notice, File.ReadAllBytes(Path.Combine(SetFolder(first, 2), "notice")));
 
-        File.WriteAllText(Path.Combine(Content, "patch", "notice.txt"), "another notice\n");
+        File.WriteAllText(Path.Combine(Content, "patch1", "notice.txt"), "another notice\n");
         var third = sample.Ensure(TextWriter.Null);
         Assert.True(third.Built);
         Assert.Equal(first.HotFixPublicKey, third.HotFixPublicKey);
+    }
+
+    [Fact]
+    public void TheNewestSetCarriesTheGuildHallsRowNamePictureAndScriptsAndTheGameServerAcceptsIt()
+    {
+        var content = Sample().Ensure(TextWriter.Null);
+
+        var buildings = Read(Path.Combine(SetFolder(content, 2), "table.ab"), Buildings);
+        Assert.Equal((1041, 2041, "guildhall"), buildings.Select(b => (b.Id, b.Name, b.Art)).Last());
+        Assert.Equal(41, buildings.Count);
+        Assert.Equal(40, Read(Path.Combine(content.ShippedFolder, "table.ab"), Buildings).Count);
+
+        Assert.Contains("building_guildhall.png", Read(Path.Combine(SetFolder(content, 2), "island.ab"), b => b.GetAllAssetNames()));
+        Assert.DoesNotContain("building_guildhall.png", Read(Path.Combine(content.ShippedFolder, "island.ab"), b => b.GetAllAssetNames()));
+
+        foreach (var (table, name, label, older) in new[] { ("Language_CN", "行会大厅", "新", "宝塔"), ("Language_EN", "Guild hall", "New", "Pagoda") })
+        {
+            var texts = Read(Path.Combine(SetFolder(content, 2), "language.ab"), bundle =>
+            {
+                var read = new Dictionary<int, Tidegrove.Shell.Data.LanguageData>();
+                Assert.Null(Tidegrove.Shell.Data.LanguageFile.Read(bundle.LoadAsset<TextAsset>(table + ".bytes")!.Bytes, read));
+                return read;
+            });
+            Assert.Equal((name, label, older), (texts[2041].Content, texts[1901].Content, texts[2040].Content));
+        }
+
+        Assert.NotNull(Tidegrove.Servers.Game.Islands.IslandRules.Load(content.GameTables).FindType(1041));
+        Assert.Null(Tidegrove.Servers.Game.Islands.IslandRules.Load(Path.Combine(Content, "tables")).FindType(1041));
     }
 
     [Fact]
@@ -96,11 +129,11 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("no overlay", "has no \"patch\" folder")]
+    [InlineData("no overlay", "has no \"patch1\" folder")]
     [InlineData("overlay equal to the content", "and at least one more bundle, but it changes only: ")]
     public void APatchThatChangesTooLittleIsRefused(string overlay, string message)
     {
-        var folder = Path.Combine(Content, "patch");
+        var folder = Path.Combine(Content, "patch1");
         if (overlay == "no overlay")
         {
             Directory.Delete(folder, recursive: true);
@@ -115,6 +148,7 @@ public sealed class SampleContentTests : IDisposable
 
         Assert.Contains(message, error.Message);
         Assert.DoesNotContain("notice", error.Message);
+        Assert.Contains("patch set 1", error.Message);
     }
 
     [Fact]
@@ -131,7 +165,39 @@ public sealed class SampleContentTests : IDisposable
     private string ScriptsProject => Path.Combine(m_Repository, "src", "HotFix", "HotFix.csproj");
 
     private SampleContent Sample() => new(Content, Work,
-        log => Tidegrove.Content.HotFix.ScriptsBuild.Build(ScriptsProject, SampleContent.HotFixEdition, log));
+        (edition, log) => Tidegrove.Content.HotFix.ScriptsBuild.Build(ScriptsProject, edition, log));
+
+    private static string SetFolder(SampleContentResult content, int set) =>
+        Path.Combine(content.PatchRoot, "Tidegrove", "Patches", SampleContent.Version, set.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static string[] SetFiles(SampleContentResult content, int set) =>
+        [.. Directory.GetFiles(SetFolder(content, set)).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+
+    /// <summary>What <paramref name="read"/> takes from the encrypted bundle <paramref name="file"/>, which is unloaded again.</summary>
+    private static T Read<T>(string file, Func<AssetBundle, T> read)
+    {
+        var bundle = AssetBundle.LoadFromMemory(AES.AESFileByteDecrypt(file, AES.AESKey)) ?? throw new InvalidDataException("not a bundle: " + file);
+        try
+        {
+            return read(bundle);
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
+
+    /// <summary>The rows of the building table in a table bundle, read as the scripts read them.</summary>
+    private static List<(int Id, int Name, int Cost, int Income, string Art)> Buildings(AssetBundle tables)
+    {
+        var reader = new Tidegrove.Shell.Data.AUMStreamReader(tables.LoadAsset<TextAsset>("buildings.bytes")!.Bytes);
+        var rows = new List<(int, int, int, int, string)>();
+        for (var count = reader.ReadInt(); count > 0; count--)
+        {
+            rows.Add((reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadString()));
+        }
+        return rows;
+    }
 
     private static Dictionary<string, DateTime> Stamps(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.GetLastWriteTimeUtc);

@@ -9,7 +9,7 @@ using ContentTool = Tidegrove.Content.Program;
 namespace Tidegrove.DevLauncher.Tests;
 
 /// <summary>
-/// The window program against a patch server that turns hostile after patch set 1 ran: it serves a set carrying the
+/// The window program against a patch server that turns hostile after the sample's newest patch set ran: it serves a set carrying the
 /// shipped (older) edition of the scripts, which the panel refuses with its prompt, and then a set with a newer
 /// edition, which runs. Three window runs over one data folder; about a minute, most of it the window runs.
 /// </summary>
@@ -38,16 +38,16 @@ public sealed class ScriptsRollbackTests : IAsyncLifetime, IDisposable
     [Fact]
     public void OlderScriptsAreRefusedWithThePromptAfterNewerOnesRanAndANewerSetIsTaken()
     {
-        Assert.Equal(0, Play("patch1", out var first));
+        Assert.Equal(0, Play(SampleContent.HotFixEdition, out var first));
         Assert.Contains("autoplay: the scripts have started", first);
 
-        Publish(2, Path.Combine(m_Content!.ShippedFolder, SampleContent.HotFixBundle));
+        Publish(SampleContent.PatchSet + 1, Path.Combine(m_Content!.ShippedFolder, SampleContent.HotFixBundle));
         Assert.NotEqual(0, Play("rolled-back", out var refused));
         Assert.Contains($"it is edition {SampleContent.ShippedScriptsEdition}, older than edition {SampleContent.PatchScriptsEdition}", refused);
         Assert.Contains($"the panel shows the prompt \"{ShellTexts.Get(ShellTexts.English, ShellTexts.ScriptsRefused)}\"", refused);
         Assert.Single(Directory.GetFiles(Path.Combine(m_Work, "shots", "rolled-back"), "*failed-*.png"));
 
-        Publish(3, BuildNewerScripts());
+        Publish(SampleContent.PatchSet + 2, BuildNewerScripts());
         Assert.Equal(0, Play("newer", out var taken));
         Assert.Contains("autoplay: the scripts have started", taken);
     }
@@ -88,17 +88,16 @@ public sealed class ScriptsRollbackTests : IAsyncLifetime, IDisposable
         ManifestFile.Save(manifestPath, manifest);
     }
 
-    /// <summary>The scripts' bundle of the sample's patch content built again with an edition above the patch's.</summary>
+    /// <summary>The scripts' bundle of the newest patch set's content built again with an edition above the set's.</summary>
     private string BuildNewerScripts()
     {
-        // The sample build keeps the patch build's content and its signed scripts in these folders of its work folder.
-        var sample = Path.GetDirectoryName(Path.GetDirectoryName(m_Content!.ShippedFolder)!)!;
+        var build = m_Content!.NewestSetBuild;
         var output = Path.Combine(m_Work, "newer-build");
         var errors = new StringWriter();
         var code = ContentTool.Run(
         [
-            "build", "--content", Path.Combine(sample, "patch-content"), "--out", output, "--version", SampleContent.Version, "--hotfix",
-            "--hotfix-dll", Path.Combine(sample, "patch-build", "hotfix", "HotFixdll.bytes"),
+            "build", "--content", Path.Combine(build, "content"), "--out", output, "--version", SampleContent.Version, "--hotfix",
+            "--hotfix-dll", Path.Combine(build, "hotfix", "HotFixdll.bytes"),
             "--hotfix-edition", (SampleContent.PatchScriptsEdition + 1).ToString(CultureInfo.InvariantCulture),
         ], TextWriter.Null, errors);
         Assert.True(code == 0, errors.ToString());

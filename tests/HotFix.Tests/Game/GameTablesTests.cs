@@ -15,7 +15,7 @@ public sealed class GameTablesTests
         Assert.Equal("Assets/GameData/Art/Island/building_cottage.png", tables.Buildings[0].SpritePath);
         Assert.Equal(3, tables.Islands.Count);
         Assert.All(tables.Islands, island => Assert.All(island.IslandArea!, district => Assert.Equal(8, district.Count)));
-        Assert.Equal([5, 2], tables.FindPlot(0, 1, 5)!);
+        Assert.Equal([4, 6], tables.FindPlot(0, 1, 5)!);
         Assert.Null(tables.FindPlot(0, 3, 0));
         Assert.Null(tables.FindPlot(3, 0, 0));
     }

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Tidegrove.Content.Art;
 
 /// <summary>
-/// The sample game's pictures, painted from code: the island's diamond tiles (grass, sand, water, a free plot and
-/// its highlight, 128 x 64), one building per building type (128 x 128, standing on the tile's centre: five
-/// building shapes in eight colour schemes, so no two types look alike), and the icons of the game's buttons (96 x 96).
+/// The sample game's pictures, painted from code: the island's diamond tiles (grass, sand, water, shallows, path, a
+/// free plot and its highlight, 128 x 64), the open sea's waves (a picture that repeats seamlessly side by side),
+/// one building per building type (128 x 128, standing on the tile's centre: five building shapes in eight colour
+/// schemes, so no two types look alike), the trees, palms, bushes and rocks that stand about the island (as the
+/// buildings do), and the icons of the game's buttons (96 x 96).
 /// </summary>
 public static class IslandArt
 {
@@ -62,6 +64,9 @@ public static class IslandArt
         ["tile_grass"] = Tile((0.42f, 0.70f, 0.32f), (0.35f, 0.60f, 0.26f), 11),
         ["tile_sand"] = Tile((0.93f, 0.84f, 0.60f), (0.85f, 0.74f, 0.50f), 12),
         ["tile_water"] = Water(),
+        ["tile_shallows"] = Shallows(),
+        ["tile_path"] = Tile((0.80f, 0.68f, 0.48f), (0.72f, 0.59f, 0.40f), 13),
+        ["sea_waves"] = SeaWaves(),
         ["tile_plot"] = Plot(false),
         ["tile_plot_highlight"] = Plot(true),
         ["icon_coin"] = Coin(),
@@ -72,6 +77,16 @@ public static class IslandArt
         ["icon_demolish"] = Hammer(),
         ["icon_tint"] = Palette(),
         ["icon_festival"] = Flag(),
+    };
+
+    /// <summary>The decorations by asset name, as PNG bytes: 128 x 128, standing on the point a building stands on.</summary>
+    public static IReadOnlyDictionary<string, byte[]> Decorations() => new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
+    {
+        ["deco_tree"] = Tree(),
+        ["deco_pine"] = Pine(),
+        ["deco_bush"] = Bush(),
+        ["deco_palm"] = Palm(),
+        ["deco_rock"] = Rock(),
     };
 
     private static Vector2[] Diamond(Vector2 centre, float halfWidth, float halfHeight) =>
@@ -188,6 +203,138 @@ public static class IslandArt
             var wave = MathF.Sin(x * 0.15f + y * 0.35f) > 0.93f ? 1f : 0f;
             return (0.16f + 0.5f * wave, 0.52f + 0.3f * wave, 0.76f + 0.2f * wave, 1f);
         });
+        return canvas.ToPng();
+    }
+
+    private static byte[] Shallows()
+    {
+        var canvas = new Canvas32(TileWidth, TileHeight);
+        var diamond = Diamond(new Vector2(64f, 32f), 64f, 32f);
+        canvas.Paint((x, y) => Canvas32.Coverage(Shapes.Polygon(x, y, diamond)), (x, y) =>
+        {
+            var ripple = Shapes.Noise(MathF.Floor(x / 4f), MathF.Floor(y / 2f), 14) > 0.86f ? 1f : 0f;
+            return (0.34f + 0.2f * ripple, 0.72f + 0.1f * ripple, 0.80f + 0.08f * ripple, 1f);
+        });
+        return canvas.ToPng();
+    }
+
+    /// <summary>The open sea: the sea's colour with short, soft wave crests, every wave a whole number of times across
+    /// and down the picture, so that copies side by side meet without a seam.</summary>
+    private static byte[] SeaWaves()
+    {
+        const int width = 1024;
+        const int height = 512;
+        var canvas = new Canvas32(width, height);
+        canvas.Paint((_, _) => 1f, (x, y) =>
+        {
+            var across = x / width * MathF.Tau;
+            var down = y / height * MathF.Tau;
+            var swell = MathF.Sin(3f * across + 2f * down) * MathF.Sin(2f * across - 5f * down);
+            var crest = MathF.Sin(12f * across + 8f * down + 1.6f * MathF.Sin(4f * across - 3f * down));
+            var gate = MathF.Sin(6f * across - 9f * down + 0.7f);
+            var foam = Math.Clamp((crest - 0.94f) * 12f, 0f, 1f) * Math.Clamp((gate - 0.3f) * 3f, 0f, 1f) * 0.7f;
+            var depth = 0.03f * swell;
+            return (0.15f + depth + 0.45f * foam, 0.49f + depth + 0.32f * foam, 0.73f + depth + 0.2f * foam, 1f);
+        });
+        return canvas.ToPng();
+    }
+
+    private static Canvas32 Standing(float shadowWidth)
+    {
+        var canvas = new Canvas32(BuildingSize, BuildingSize);
+        canvas.Paint((x, y) => Canvas32.Coverage(Shapes.Ellipse(x, y, 68f, 105f, shadowWidth, shadowWidth * 0.42f)) * 0.3f, (_, _) => (0f, 0.1f, 0f, 1f));
+        return canvas;
+    }
+
+    private static void Trunk(Canvas32 canvas, float top, float width) =>
+        canvas.Paint((x, y) => Canvas32.Coverage(Shapes.Segment(x, y, new Vector2(64f, 104f), new Vector2(64f, top), width)),
+            (x, _) => x < 64f ? (0.52f, 0.35f, 0.20f, 1f) : (0.40f, 0.26f, 0.15f, 1f));
+
+    /// <summary>A ball of leaves lit from the upper left.</summary>
+    private static void Crown(Canvas32 canvas, float cx, float cy, float radius, (float R, float G, float B) leaf)
+    {
+        canvas.Paint((x, y) => Canvas32.Coverage(Shapes.Circle(x, y, cx, cy, radius)), (x, y) =>
+        {
+            var light = 1.12f - 0.45f * Math.Clamp(((x - cx) + (y - cy)) / (2f * radius) + 0.5f, 0f, 1f);
+            var speck = Shapes.Noise(MathF.Floor(x / 3f), MathF.Floor(y / 3f), 21) > 0.82f ? 0.88f : 1f;
+            return Shade(leaf, light * speck);
+        });
+    }
+
+    private static byte[] Tree()
+    {
+        var canvas = Standing(24f);
+        Trunk(canvas, 70f, 9f);
+        var leaf = (0.30f, 0.62f, 0.27f);
+        Crown(canvas, 52f, 66f, 20f, leaf);
+        Crown(canvas, 76f, 64f, 19f, leaf);
+        Crown(canvas, 64f, 46f, 23f, leaf);
+        return canvas.ToPng();
+    }
+
+    private static byte[] Pine()
+    {
+        var canvas = Standing(18f);
+        Trunk(canvas, 84f, 7f);
+        var needle = (0.18f, 0.48f, 0.32f);
+        for (var tier = 0; tier < 3; tier++)
+        {
+            var bottom = 92f - tier * 20f;
+            var half = 30f - tier * 7f;
+            var apex = new Vector2(64f, bottom - 34f);
+            Fill(canvas, [new(64f - half, bottom), new(64f, bottom + 4f), apex], Shade(needle, 1.1f));
+            Fill(canvas, [new(64f, bottom + 4f), new(64f + half, bottom), apex], Shade(needle, 0.8f));
+        }
+        return canvas.ToPng();
+    }
+
+    private static byte[] Bush()
+    {
+        var canvas = Standing(22f);
+        var leaf = (0.36f, 0.66f, 0.30f);
+        Crown(canvas, 52f, 96f, 13f, leaf);
+        Crown(canvas, 76f, 96f, 12f, leaf);
+        Crown(canvas, 64f, 88f, 15f, leaf);
+        foreach (var (bx, by) in new[] { (56f, 86f), (70f, 92f), (62f, 97f) })
+        {
+            canvas.Paint((x, y) => Canvas32.Coverage(Shapes.Circle(x, y, bx, by, 2.5f)), (_, _) => (0.92f, 0.32f, 0.36f, 1f));
+        }
+        return canvas.ToPng();
+    }
+
+    private static byte[] Palm()
+    {
+        var canvas = Standing(20f);
+        // A leaning trunk in rings, then fronds fanning from its top.
+        var top = new Vector2(74f, 44f);
+        for (var i = 0; i < 8; i++)
+        {
+            var t = i / 8f;
+            var at = new Vector2(64f + 10f * t * t, 104f - 60f * t);
+            var next = new Vector2(64f + 10f * (t + 0.125f) * (t + 0.125f), 104f - 60f * (t + 0.125f));
+            var ring = i % 2 == 0 ? (0.62f, 0.46f, 0.28f, 1f) : (0.54f, 0.39f, 0.23f, 1f);
+            canvas.Paint((x, y) => Canvas32.Coverage(Shapes.Segment(x, y, at, next, 8f - 2f * t)), (_, _) => ring);
+        }
+        var frond = (0.28f, 0.60f, 0.26f);
+        for (var i = 0; i < 6; i++)
+        {
+            var angle = MathF.PI * (1.05f + i * 0.18f);
+            var tip = top + new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.55f + 0.35f) * 34f;
+            var bend = (top + tip) / 2f - new Vector2(0f, 10f);
+            var shade = i % 2 == 0 ? 1.1f : 0.85f;
+            Fill(canvas, [top, bend + new Vector2(0f, -4f), tip, bend + new Vector2(0f, 5f)], Shade(frond, shade));
+        }
+        canvas.Paint((x, y) => Canvas32.Coverage(Shapes.Circle(x, y, top.X - 3f, top.Y + 5f, 4f)), (_, _) => (0.45f, 0.30f, 0.16f, 1f));
+        return canvas.ToPng();
+    }
+
+    private static byte[] Rock()
+    {
+        var canvas = Standing(20f);
+        var stone = (0.62f, 0.63f, 0.66f);
+        Fill(canvas, [new(44f, 104f), new(48f, 88f), new(62f, 78f), new(78f, 82f), new(86f, 98f), new(80f, 106f), new(54f, 108f)], Shade(stone, 0.82f));
+        Fill(canvas, [new(48f, 88f), new(62f, 78f), new(78f, 82f), new(68f, 92f), new(52f, 96f)], Shade(stone, 1.1f));
+        Fill(canvas, [new(78f, 82f), new(86f, 98f), new(80f, 106f), new(70f, 100f), new(68f, 92f)], Shade(stone, 0.66f));
         return canvas.ToPng();
     }
 

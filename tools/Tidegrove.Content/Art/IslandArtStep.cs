@@ -8,7 +8,8 @@ namespace Tidegrove.Content.Art;
 /// Paints the sample game's pictures (<see cref="IslandArt"/>) when the content folder has a building table: one
 /// picture per row of "tables/buildings.tsv", named by its "art" column, and the tiles and icons. They become the
 /// sprites "Assets/GameData/Art/Island/NAME.png" (a building's NAME is "building_" and its art), in the bundle "island.ab" unless the
-/// manifest lists them elsewhere. A building stands on the centre of its tile: its pivot is that point.
+/// manifest lists them elsewhere. A building stands on the centre of its tile: its pivot is that point; so do the
+/// decorations ("deco_tree", ...).
 /// </summary>
 public sealed class IslandArtStep : IBuildStep
 {
@@ -45,6 +46,10 @@ public sealed class IslandArtStep : IBuildStep
         foreach (var (name, png) in IslandArt.TilesAndIcons())
         {
             pictures[name] = (png, new Vector2(0.5f, 0.5f));
+        }
+        foreach (var (name, png) in IslandArt.Decorations())
+        {
+            pictures[name] = (png, BuildingPivot);
         }
         var folder = Path.Combine(context.OutputFolder, "generated", "Island");
         var written = 0;

@@ -11,7 +11,7 @@ namespace HotFix.Sctipts.Game.World;
 /// The buildings of the shown island as world objects "Building_N" (N the server's number), made from the
 /// "Building" prefab through the object manager and given the picture of their type and their tint. A building
 /// that goes (demolished, or another island shown) goes back to the pool, and the next one placed reuses it.
-/// Nearer buildings are drawn later.
+/// Nearer buildings (and decorations, which stand among them) are drawn later.
 /// </summary>
 public sealed class BuildingLayer
 {
@@ -21,6 +21,7 @@ public sealed class BuildingLayer
     private readonly IslandArtCache m_Art;
     private readonly PooledObjects m_Pool = new(PrefabPath);
     private readonly Dictionary<long, SceneObject> m_Shown = [];
+    private readonly List<TransformNode> m_Order = [];
 
     public BuildingLayer(TransformNode island, IslandArtCache art)
     {
@@ -29,6 +30,10 @@ public sealed class BuildingLayer
     }
 
     public IReadOnlyDictionary<long, SceneObject> Shown => m_Shown;
+
+    /// <summary>The node buildings stand under; whatever else stands on the island goes here too, to be drawn in
+    /// depth order with them.</summary>
+    public TransformNode Root => m_Root;
 
     /// <summary>Shows exactly <paramref name="buildings"/> (those of the shown island); returns the numbers of those
     /// that were not shown before.</summary>
@@ -63,10 +68,22 @@ public sealed class BuildingLayer
                 renderer.Color = Color.TryParseHtml(building.Tint, out var tint) ? tint : Color.White;
             }
         }
-        foreach (var shown in m_Shown.Values.OrderByDescending(s => s.Transform.LocalPosition.Y))
-        {
-            shown.Transform.SetAsLastSibling();
-        }
+        SortByDepth();
         return added;
+    }
+
+    /// <summary>Orders everything standing on the island from the farthest (highest) to the nearest.</summary>
+    public void SortByDepth()
+    {
+        m_Order.Clear();
+        for (var i = 0; i < m_Root.ChildCount; i++)
+        {
+            m_Order.Add(m_Root.GetChild(i));
+        }
+        m_Order.Sort(static (a, b) => b.LocalPosition.Y.CompareTo(a.LocalPosition.Y));
+        foreach (var node in m_Order)
+        {
+            node.SetAsLastSibling();
+        }
     }
 }

@@ -5,9 +5,9 @@ namespace HotFix.Sctipts.Game.World;
 
 /// <summary>
 /// Where an island's tiles lie in the world. Tiles are diamonds of <see cref="TileWidth"/> x <see cref="TileHeight"/>
-/// world units on two interleaved lattices: tile (x, y) of the plot table at (x, -y) tile steps, and the ground
-/// between them half a step across and down, so that the diamonds close up. The island is centred on the world's
-/// origin; the ground reaches <see cref="GrassMargin"/> tiles past the outermost plots and the beach one tile more and the shallows one more again.
+/// world units: tile (x, y) of the plot table at (x, -y) tile steps, and the ground between them half a step across
+/// and down, so that the diamonds close up (the cells of <see cref="Shape"/>). The island's land and shallows are
+/// centred on the world's origin.
 /// </summary>
 public sealed class IslandLayout
 {
@@ -16,57 +16,81 @@ public sealed class IslandLayout
     public const float TileHeight = 1.28f;
     public const float SpriteScale = 2f;
 
-    public const int GrassMargin = 1;
+    /// <summary>How far the farthest zoom is from the closest: the camera's bounds close by 1.75 world units across
+    /// and 1 up and down for each unit of zoom past the middle one, so with a span of 8 they meet at the island's
+    /// centre at the farthest zoom.</summary>
+    public const int ZoomSpan = 8;
 
-    private readonly Vector2 m_Centre;
+    /// <summary>The closest zoom (half the height seen, in world units).</summary>
+    public const int ClosestZoom = 6;
 
-    public IslandLayout(IslandConfig island)
+    public IslandLayout(IslandConfig island, int seed)
     {
-        var rows = island.Island ?? [];
-        if (rows.Count == 0)
+        Shape = IslandShape.For(island, seed);
+        var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        for (var v = Shape.MinV; v < Shape.MinV + Shape.Height; v++)
         {
-            (MinX, MaxX, MinY, MaxY) = (0, 0, 0, 0);
-        }
-        else
-        {
-            MinX = rows.Min(r => r[3]);
-            MaxX = rows.Max(r => r[3]);
-            MinY = rows.Min(r => r[4]);
-            MaxY = rows.Max(r => r[4]);
-        }
-        m_Centre = new Vector2((MinX + MaxX) * 0.5f * TileWidth, -(MinY + MaxY) * 0.5f * TileHeight);
-    }
-
-    public int MinX { get; }
-
-    public int MaxX { get; }
-
-    public int MinY { get; }
-
-    public int MaxY { get; }
-
-    /// <summary>Half the width and height of the ground with its beach, in world units.</summary>
-    public Vector2 HalfExtent => new(((MaxX - MinX) * 0.5f + GrassMargin + 2.5f) * TileWidth, ((MaxY - MinY) * 0.5f + GrassMargin + 2.5f) * TileHeight);
-
-    /// <summary>The world centre of tile (<paramref name="x"/>, <paramref name="y"/>); half steps give the tiles between.</summary>
-    public Vector3 TileCentre(float x, float y) => new(x * TileWidth - m_Centre.X, -y * TileHeight - m_Centre.Y, 0f);
-
-    /// <summary>
-    /// Every ground tile from the top row down (so that nearer tiles are drawn later): its tile position and how far
-    /// outside the plots' rectangle it lies, in tile steps (0 inside or on the grass margin's edge).
-    /// </summary>
-    public IEnumerable<(float X, float Y, float Outside)> Ground()
-    {
-        var reach = GrassMargin + 2;
-        for (var y2 = (MinY - reach) * 2; y2 <= (MaxY + reach) * 2; y2++)
-        {
-            var y = y2 * 0.5f;
-            var offset = (y2 & 1) == 0 ? 0f : 0.5f;
-            for (var x = MinX - reach + offset; x <= MaxX + reach; x++)
+            for (var u = Shape.MinU; u < Shape.MinU + Shape.Width; u++)
             {
-                var outside = MathF.Max(MathF.Max(MinX - x, x - MaxX), MathF.Max(MinY - y, y - MaxY));
-                yield return (x, y, MathF.Max(0f, outside - GrassMargin));
+                if (Shape[u, v] == GroundKind.Sea)
+                {
+                    continue;
+                }
+                var (x, y) = IslandShape.TileOf(u, v);
+                (minX, maxX, minY, maxY) = (MathF.Min(minX, x), MathF.Max(maxX, x), MathF.Min(minY, y), MathF.Max(maxY, y));
             }
         }
+        if (minX > maxX)
+        {
+            (minX, maxX, minY, maxY) = (0f, 0f, 0f, 0f);
+        }
+        (MinX, MaxX, MinY, MaxY) = (minX - 0.5f, maxX + 0.5f, minY - 0.5f, maxY + 0.5f);
+        Centre = new Vector2((MinX + MaxX) * 0.5f, (MinY + MaxY) * 0.5f);
+    }
+
+    public IslandShape Shape { get; }
+
+    /// <summary>The tile rectangle the land and shallows cover, diamonds whole.</summary>
+    public float MinX { get; }
+
+    public float MaxX { get; }
+
+    public float MinY { get; }
+
+    public float MaxY { get; }
+
+    /// <summary>The tile position at the world's origin.</summary>
+    public Vector2 Centre { get; }
+
+    /// <summary>Half the width and height of the land with its shallows, in world units.</summary>
+    public Vector2 HalfExtent => new((MaxX - MinX) * 0.5f * TileWidth, (MaxY - MinY) * 0.5f * TileHeight);
+
+    /// <summary>The world centre of tile (<paramref name="x"/>, <paramref name="y"/>); half steps give the tiles between.</summary>
+    public Vector3 TileCentre(float x, float y) => new((x - Centre.X) * TileWidth, -(y - Centre.Y) * TileHeight, 0f);
+
+    public Vector3 CellCentre((int U, int V) cell)
+    {
+        var (x, y) = IslandShape.TileOf(cell.U, cell.V);
+        return TileCentre(x, y);
+    }
+
+    /// <summary>The cell under a world point (relative to the island's root).</summary>
+    public (int U, int V) CellAt(Vector3 local) => IslandShape.CellOf(local.X / TileWidth + Centre.X, -local.Y / TileHeight + Centre.Y);
+
+    /// <summary>
+    /// The camera's confinement for this island seen on a screen of <paramref name="aspect"/> (width over height),
+    /// the island's root at <paramref name="origin"/>: the farthest zoom shows the whole island with some sea round
+    /// it and holds the camera on its centre; closer in, the camera may pan as far as keeps part of the island in view.
+    /// </summary>
+    public (int MaxDistance, int MinDistance, int XMin, int XMax, int YMin, int YMax) CameraConfine(float aspect, Vector2 origin)
+    {
+        var half = HalfExtent;
+        var fit = MathF.Max(half.Y * 0.8f, half.X * 0.8f / MathF.Max(aspect, 0.2f));
+        var farthest = Math.Max(ClosestZoom + ZoomSpan, (int)MathF.Ceiling(fit));
+        var excess = ZoomSpan / 2;
+        var x = (int)MathF.Round(origin.X);
+        var y = (int)MathF.Round(origin.Y);
+        var across = (int)MathF.Round(1.75f * excess);
+        return (farthest, farthest - ZoomSpan, x - across, x + across, y - excess, y + excess);
     }
 }

@@ -16,13 +16,15 @@ public sealed class IslandView
     public IslandView(TransformNode sceneRoot, TransformNode worldCanvas)
     {
         Root = new SceneObject("Island", sceneRoot).Transform;
-        m_Ground = new IslandGround(Root, m_Art);
         Buildings = new BuildingLayer(Root, m_Art);
+        m_Ground = new IslandGround(Root, Buildings.Root, m_Art);
         Plots = new PlotLayer(worldCanvas, m_Art);
         People = new Islanders(worldCanvas.SceneObject);
     }
 
     public TransformNode Root { get; }
+
+    public IslandGround Ground => m_Ground;
 
     public BuildingLayer Buildings { get; }
 
@@ -53,19 +55,16 @@ public sealed class IslandView
         People.Follow(Plots.Projection);
     }
 
-    /// <summary>Builds the ground and plots of <paramref name="island"/>.</summary>
+    /// <summary>Builds the ground, decorations and plots of <paramref name="island"/>; its shape is seeded by its number.</summary>
     public void Show(IslandConfig island)
     {
         Config = island;
-        Layout = new IslandLayout(island);
-        m_Ground.Build(Layout, island);
+        var seed = island.Island is [var first, ..] ? first[0] : 0;
+        Layout = new IslandLayout(island, seed);
+        m_Ground.Build(Layout, seed);
+        Buildings.SortByDepth();
         Plots.Build(island, Layout, Root);
-        var harbour = island.IslandArea![0].Count > 0
-            ? island.IslandArea[0].MinBy(p => p[1] * 10 + p[2])!
-            : [0, Layout.MinX, Layout.MinY];
-        People.Reset(
-            [.. Plots.Plots.Select(p => p.World + new Vector3(0f, -IslandLayout.TileHeight * 0.5f, 0f))],
-            Root.TransformPoint(Layout.TileCentre(harbour[1] - 1, harbour[2] + 0.5f)));
+        People.Reset(Layout, Root);
     }
 
     /// <summary>Shows the buildings of the island shown, lights the free plots while placing, and sends the worker

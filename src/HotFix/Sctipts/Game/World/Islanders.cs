@@ -8,7 +8,8 @@ namespace HotFix.Sctipts.Game.World;
 /// <summary>
 /// The people of the shown island on the world layer: the "Worker" who walks from the harbour to each building
 /// just placed and stays there, and strollers "Islander_i" (one for every five buildings, at least one, at most
-/// twenty) who walk from plot to plot and rest between walks. Figures come from the "Islander" prefab through the
+/// twenty) who walk from one spot on the path or before a plot to another and rest between walks. Everyone keeps
+/// to the ground (beach, grass and path, round the plots), cell by cell. Figures come from the "Islander" prefab through the
 /// object manager and go back to its pool when fewer are needed. Strollers choose their way with a seeded random
 /// sequence, and <see cref="Hold"/> stands them on their starting tiles, so held pictures repeat.
 /// </summary>
@@ -23,7 +24,9 @@ public sealed class Islanders
     private readonly List<Walker> m_Strollers = [];
     private readonly Lazy<SkeletonData?> m_Skeleton = new(IslanderSkeleton.Load);
     private Random m_Random = new(7);
-    private IReadOnlyList<Vector3> m_Stops = [];
+    private readonly List<(int U, int V)> m_Stops = [];
+    private IslandLayout? m_Layout;
+    private TransformNode? m_Island;
     private Vector3 m_Harbour;
 
     public Islanders(SceneObject worldCanvas)
@@ -47,10 +50,25 @@ public sealed class Islanders
     public static int StrollersFor(int buildings) => Math.Clamp(buildings / BuildingsPerStroller, 1, MaxStrollers);
 
     /// <summary>A new island is shown: the worker goes home to the harbour, strollers start again from their tiles.</summary>
-    public void Reset(IReadOnlyList<Vector3> stops, Vector3 harbour)
+    public void Reset(IslandLayout layout, TransformNode island)
     {
-        m_Stops = stops;
-        m_Harbour = harbour;
+        m_Layout = layout;
+        m_Island = island;
+        var shape = layout.Shape;
+        m_Stops.Clear();
+        m_Stops.AddRange(shape.Path);
+        for (var v = shape.MinV; v < shape.MinV + shape.Height; v++)
+        {
+            for (var u = shape.MinU; u < shape.MinU + shape.Width; u++)
+            {
+                // The cell before a plot (nearer the viewer, on its left-hand side).
+                if (shape[u, v] == GroundKind.Plot && shape.IsWalkable(u + 1, v) && shape.Route(shape.Landing, (u + 1, v)) != null)
+                {
+                    m_Stops.Add((u + 1, v));
+                }
+            }
+        }
+        m_Harbour = WorldOf(shape.Landing);
         m_Random = new Random(7);
         foreach (var stroller in m_Strollers)
         {
@@ -77,8 +95,23 @@ public sealed class Islanders
             Worker = new Walker(made, m_Skeleton.Value, m_Harbour);
         }
         Worker.Place(m_Harbour);
-        Worker.WalkTo(site);
+        Worker.WalkAlong(WayTo(m_Layout!.Shape.Landing, site));
     }
+
+    /// <summary>The ground cells from <paramref name="from"/> to <paramref name="site"/>'s cell (or, for a plot, to
+    /// the nearest cell beside it), then the site itself; nothing when no way leads there.</summary>
+    private List<Vector3> WayTo((int U, int V) from, Vector3 site)
+    {
+        var way = new List<Vector3>();
+        if (m_Layout!.Shape.RouteNear(from, m_Layout.CellAt(m_Island!.InverseTransformPoint(site))) is { } cells)
+        {
+            way.AddRange(cells.Select(WorldOf));
+            way.Add(site);
+        }
+        return way;
+    }
+
+    private Vector3 WorldOf((int U, int V) cell) => m_Island!.TransformPoint(m_Layout!.CellCentre(cell));
 
     /// <summary>Makes or releases strollers until there are as many as <paramref name="buildings"/> call for.</summary>
     public void Count(int buildings)
@@ -128,7 +161,7 @@ public sealed class Islanders
             else if ((stroller.Rest -= seconds) <= 0f)
             {
                 stroller.Rest = 1.5f + (float)m_Random.NextDouble() * 3f;
-                stroller.WalkTo(m_Stops[m_Random.Next(m_Stops.Count)]);
+                stroller.WalkAlong(WayTo(m_Layout!.CellAt(m_Island!.InverseTransformPoint(stroller.World)), WorldOf(m_Stops[m_Random.Next(m_Stops.Count)])));
             }
         }
     }
@@ -142,5 +175,5 @@ public sealed class Islanders
         }
     }
 
-    private Vector3 Home(int index) => m_Stops[(index * 7) % m_Stops.Count];
+    private Vector3 Home(int index) => WorldOf(m_Stops[(index * 7) % m_Stops.Count]);
 }

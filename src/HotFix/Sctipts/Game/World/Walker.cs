@@ -7,8 +7,9 @@ namespace HotFix.Sctipts.Game.World;
 
 /// <summary>
 /// An islander on the world layer, made from the "Islander" prefab: it stands at a world point (kept under it on the
-/// canvas by the layer) and walks in a straight line to the point it is sent to, playing "walk" on the way and
-/// "idle" once there, facing the way it goes.
+/// canvas by the layer, its feet on the point and its size in world units, so that it zooms with the ground) and
+/// walks from point to point along the way it is given, playing "walk" on the way and "idle" once there, facing the
+/// way it goes.
 /// </summary>
 public sealed class Walker
 {
@@ -16,10 +17,12 @@ public sealed class Walker
     public const float Speed = 2.5f;
 
     /// <summary>World height of the figure's canvas unit: the skeleton is about 100 units tall, an islander about
-    /// half a tile's width.</summary>
-    public const float WorldPerUnit = 0.009f;
+    /// half a tile's width, half as tall as a cottage.</summary>
+    public const float WorldPerUnit = 0.0105f;
 
     private readonly UISkeletonFunction? m_Figure;
+    private readonly List<Vector3> m_Way = [];
+    private int m_Next;
     private Vector3 m_Target;
     private bool m_Facing = true;
 
@@ -53,8 +56,28 @@ public sealed class Walker
 
     public void WalkTo(Vector3 target)
     {
-        m_Target = target;
-        if (!Walking && Vector3.Distance(World, target) > 0.001f)
+        m_Way.Clear();
+        m_Way.Add(target);
+        Set();
+    }
+
+    /// <summary>Walks through each of <paramref name="points"/> in turn.</summary>
+    public void WalkAlong(IEnumerable<Vector3> points)
+    {
+        m_Way.Clear();
+        m_Way.AddRange(points);
+        Set();
+    }
+
+    private void Set()
+    {
+        m_Next = 0;
+        if (m_Way.Count == 0)
+        {
+            return;
+        }
+        m_Target = m_Way[^1];
+        if (!Walking && Vector3.Distance(World, m_Target) > 0.001f)
         {
             Walking = true;
             m_Figure?.Play(0, "walk", true);
@@ -68,21 +91,25 @@ public sealed class Walker
         {
             return;
         }
-        var way = m_Target - World;
-        var length = way.Length();
         var step = Speed * seconds;
-        if (MathF.Abs(way.X) > 0.001f)
+        while (m_Next < m_Way.Count)
         {
-            m_Facing = way.X > 0f;
+            var way = m_Way[m_Next] - World;
+            var length = way.Length();
+            if (MathF.Abs(way.X) > 0.001f)
+            {
+                m_Facing = way.X > 0f;
+            }
+            if (step < length)
+            {
+                World += way / length * step;
+                return;
+            }
+            World = m_Way[m_Next++];
+            step -= length;
         }
-        if (step >= length)
-        {
-            World = m_Target;
-            Walking = false;
-            m_Figure?.Play(0, "idle", true);
-            return;
-        }
-        World += way / length * step;
+        Walking = false;
+        m_Figure?.Play(0, "idle", true);
     }
 
     /// <summary>Freezes the figure at the start of its animation (so that pictures repeat) or lets it run on.</summary>
@@ -101,6 +128,7 @@ public sealed class Walker
     public void Place(Vector3 at)
     {
         World = m_Target = at;
+        m_Way.Clear();
         if (Walking)
         {
             Walking = false;

@@ -1,0 +1,10 @@
+namespace HotFix.Sctipts.Game.World;
+
+public enum DecorationKind
+{
+    Tree,
+    Pine,
+    Bush,
+    Palm,
+    Rock,
+}
