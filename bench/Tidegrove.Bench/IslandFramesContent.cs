@@ -36,16 +36,17 @@ public sealed class IslandFramesContent(string repository, string gameFolder) : 
     {
         var work = Path.Combine(repository, ".data", "bench", "island-frames");
         var content = Path.Combine(work, "content");
-        var tables = Path.Combine(content, "tables");
         LayContent(Path.Combine(repository, "content", "sample"), content);
         var sample = new SampleContent(content, Path.Combine(work, "build"),
-            log => ScriptsBuild.Build(Path.Combine(repository, "src", "HotFix", "HotFix.csproj"), SampleContent.HotFixEdition, log));
+            (edition, log) => ScriptsBuild.Build(Path.Combine(repository, "src", "HotFix", "HotFix.csproj"), edition, log));
         var built = await Task.Run(() => sample.Ensure(verbose ? output : TextWriter.Null)).ConfigureAwait(false);
         if (settings.HotFixPublicKey.Length == 0)
         {
             settings.HotFixPublicKey = built.HotFixPublicKey;
         }
         var database = Path.Combine(gameFolder, Servers.Serve.ServeCommand.IslandDatabaseName);
+        // The newest patch set's tables, as the player ends up with them.
+        var tables = built.GameTables;
         var types = FillIsland(database, tables);
         output.WriteLine($"island-frames: {Buildings} buildings of {types} types on island 0 in {database}");
         var servers = await EmbeddedServers.StartAsync(built.PatchRoot, new IslandService(IslandStore.Open(database), IslandRules.Load(tables))).ConfigureAwait(false);

@@ -16,6 +16,9 @@ internal sealed class IslandCameraPlay
     private const float DragPixels = 600f;
     private const int DragFrames = 20;
 
+    /// <summary>How much the camera's horizontal bounds narrow per unit of zoom past the middle zoom (CameraManager's).</summary>
+    private const float BoundsNarrowing = 1.75f;
+
     private readonly GameStart m_Start;
     private readonly PlayerFinger m_Finger;
     private Vector3 m_TargetBefore;
@@ -51,12 +54,28 @@ internal sealed class IslandCameraPlay
         m_Finger.Drag(from, from - new Vector2(DragPixels, 0f), DragFrames);
     }
 
-    /// <summary>The world followed the finger: the target moved right by the dragged pixels at the zoom.</summary>
+    /// <summary>The world followed the finger: the target moved right by the dragged pixels at the zoom, or as far as
+    /// the island's bounds let it, and by something.</summary>
     public string? CheckDragged()
     {
         var expected = DragPixels * 2f * Camera.distance / GameScreen.Height;
+        var wanted = BoundedX(m_TargetBefore.X + expected) - m_TargetBefore.X;
         var moved = Camera.m_CameraOffset.X - m_TargetBefore.X;
-        return MathF.Abs(moved - expected) < 0.05f ? null : $"the drag moved the target by {moved}, not {expected}";
+        if (wanted < 0.05f)
+        {
+            return $"the island's bounds leave no room to drag the target (at {m_TargetBefore.X}) right";
+        }
+        return MathF.Abs(moved - wanted) < 0.05f ? null : $"the drag moved the target by {moved}, not {wanted} ({expected} within the bounds)";
+    }
+
+    /// <summary>A target x held within the camera's bounds at its zoom, as the camera holds it: the bounds narrow by
+    /// <see cref="BoundsNarrowing"/> a unit of zoom past the middle one.</summary>
+    private float BoundedX(float x)
+    {
+        var excess = Camera.distance - (Camera.minDistance + (Camera.maxDistance - Camera.minDistance) * 0.5f);
+        var lower = Camera.xMin + BoundsNarrowing * excess;
+        var upper = Camera.xMax - BoundsNarrowing * excess;
+        return x < lower ? lower : x > upper ? upper : x;
     }
 
     // How far a notch zooms depends on the frame time; turning the wheel past either end of the zoom range makes the
