@@ -23,7 +23,8 @@ public sealed class AutoplayListTests : IDisposable
         await using var onlyOne = new ServerListServer(JsonMapper.ToJson(list));
         await onlyOne.StartAsync();
 
-        using var run = WindowRun.Start(onlyOne.ListUrl, Path.Combine(m_Work, "data"), Path.Combine(m_Work, "shots"));
+        // The update path only: this list's game server only acknowledges, it keeps no islands.
+        using var run = WindowRun.Start(onlyOne.ListUrl, Path.Combine(m_Work, "data"), Path.Combine(m_Work, "shots"), "--update-only");
 
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)), run.Output);
         Assert.True(run.ExitCode == 0, run.Output);

@@ -52,10 +52,11 @@ public sealed class ScriptsRollbackTests : IAsyncLifetime, IDisposable
         Assert.Contains("autoplay: the scripts have started", taken);
     }
 
-    /// <summary>One autoplay run of the window over the test's data folder; its exit status and output.</summary>
+    /// <summary>One autoplay run of the window over the test's data folder, up to the started scripts; its exit
+    /// status and output.</summary>
     private int Play(string name, out string output)
     {
-        using var run = WindowRun.Start(m_Servers!.List.ListUrl, Path.Combine(m_Work, "data"), Path.Combine(m_Work, "shots", name), "--language", "en");
+        using var run = WindowRun.Start(m_Servers!.List.ListUrl, Path.Combine(m_Work, "data"), Path.Combine(m_Work, "shots", name), "--language", "en", "--update-only");
         Assert.True(run.WaitForExit(s_Cap), "the " + name + " run did not end\n" + run.Output);
         output = run.Output;
         return run.ExitCode;

@@ -95,7 +95,7 @@ internal sealed class AutoplayRun
         }, Skipped: ScriptsStarted));
         m_Stages.Enqueue(new Stage("downloading", () => DownloadUnderWay() || ScriptsStarted(), () => { }, Settle: 2, Skipped: ScriptsStarted));
         m_Stages.Enqueue(kind == SessionKind.UpdateOnly
-            ? new Stage("scripts-started", () => ScriptsStarted(), Finish, Settle: 90)
+            ? new Stage("scripts-started", () => ScriptsStarted(), () => { SayScriptsStarted(); Finish(); }, Settle: 90)
             // The game puts the panel away once its island has loaded: the session's first picture is the island.
             : new Stage("scripts-started", () => ScriptsStarted(), Play, Screenshot: false));
     }
@@ -245,9 +245,11 @@ internal sealed class AutoplayRun
     private bool HasOtherOpenServer() => (m_Start.m_SetverArrayDispose?.arr ?? []).Any(server =>
         server.Offline == 0 && server.key != m_Start.m_ServerData?.key && !(m_Start.Subpackage == "LC" && server.Tag == "dev"));
 
+    private static void SayScriptsStarted() => Console.WriteLine("autoplay: the scripts have started");
+
     private void Play()
     {
-        Console.WriteLine("autoplay: the scripts have started");
+        SayScriptsStarted();
         m_Playing = new SessionRunner(m_Session.Steps(), m_Session.WhatMoves, () => GameTime.RealtimeSinceStartupAsDouble);
     }
 
