@@ -19,6 +19,8 @@ public sealed class ShopPanel
     private static readonly Color s_RowEven = new(0.12f, 0.22f, 0.34f);
     private static readonly Color s_RowOdd = new(0.09f, 0.17f, 0.27f);
 
+    private const float RowMargin = 12f;
+
     private readonly IGameCommands m_Game;
     private long m_AffordCheckedAt = -1;
     private bool m_Filled;
@@ -31,8 +33,8 @@ public sealed class ShopPanel
         Root.SetActive(false);
         Image(Root, Backdrop);
         var centre = new Vector2(0.5f, 0.5f);
-        // Below the carousel, so the island's name stays readable behind the backdrop.
-        Window("Window", Root, centre, new Vector2(0f, -40f), new Vector2(1240f, 880f));
+        // Between the carousel and the bottom row of buttons, covering neither: four rows show at a time.
+        Window("Window", Root, centre, new Vector2(0f, 30f), new Vector2(1240f, 740f));
         Caption(At("Title", Root, centre, new Vector2(0f, 345f), new Vector2(900f, 70f)), GameTexts.Shop, 48, Ink);
         IconButton(At("BtnClose", Root, centre, new Vector2(560f, 345f), new Vector2(80f, 80f)), "close", 56).OnClick.AddListener(Close);
         List = BuildList(Root);
@@ -128,10 +130,11 @@ public sealed class ShopPanel
 
     private static UIBindArrayLoop BuildList(SceneObject root)
     {
-        var view = At("List", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -85f), new Vector2(1160f, 720f));
+        var view = At("List", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -5f), new Vector2(1160f, 590f));
         Image(view, PanelLine, Rounded, sliced: true);
-        var body = Node("Viewport", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f));
-        Image(body, Panel, Rounded, sliced: true, hit: false);
+        Image(Node("Back", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f)), Panel, Rounded, sliced: true, hit: false);
+        // Rows scroll within a margin of the frame, at the top and, as the list's end comes up, at the bottom too.
+        var body = Node("Viewport", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f + RowMargin), new Vector2(-3f, -3f - RowMargin));
         var scroll = view.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         scroll.Vertical = true;
@@ -147,7 +150,8 @@ public sealed class ShopPanel
         var list = view.AddComponent<UIBindArrayLoop>();
         list.WideOrHigh = false;
         list.TopX = list.OffsetX = 20f;
-        list.TopY = list.OffsetY = 12f;
+        list.TopY = 0f;
+        list.OffsetY = RowMargin;
         list.m_Item = cell.AddComponent<UIBindArrayLoopTemplate>();
         return list;
     }
