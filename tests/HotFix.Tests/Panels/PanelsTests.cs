@@ -95,7 +95,9 @@ public sealed partial class PanelsTests : PanelFixture
         Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.Alpha);
         Assert.True(UIGeometry.ContainsScreenPoint(Canvas.Transform, PointOf(panel.Transform)));
         var parts = UIReference.Get(panel, "")!;
-        Assert.Equal(Color.White, parts.GetValue<Image>("Swatch")!.Color);
+        Assert.Equal(Color.White, parts.GetValue<Image>("Picture")!.Color);
+        Assert.True(parts.GetValue<SceneObject>("SwatchText")!.ActiveSelf);
+        Assert.False(parts.GetValue<Button>("BtnOriginal")!.SceneObject.ActiveSelf);
         Assert.Equal(GameTexts.Get(2001), parts.GetValue<UIRichText>("Title")!.Content);
 
         var strip = Find("BuildingPanel/HueStrip");
@@ -104,6 +106,14 @@ public sealed partial class PanelsTests : PanelFixture
         Assert.NotEqual(TintText.Untinted, expected);
         Assert.Equal([$"Tint(7, {expected})"], Game.Calls);
         Assert.Equal(TintText.Parse(expected), parts.GetValue<Image>("Swatch")!.Color);
+        Assert.False(parts.GetValue<SceneObject>("SwatchText")!.ActiveSelf);
+        Assert.True(parts.GetValue<Button>("BtnOriginal")!.SceneObject.ActiveSelf);
+
+        Game.Set(500, [s_Cottage with { Tint = expected }]);
+        Assert.True(parts.GetValue<Button>("BtnOriginal")!.SceneObject.ActiveSelf);
+        Tap("BuildingPanel/BtnOriginal");
+        Assert.Equal($"Tint(7, {TintText.Untinted})", Game.Calls[^1]);
+        Assert.True(parts.GetValue<SceneObject>("SwatchText")!.ActiveSelf);
 
         Tap("BuildingPanel/BtnDemolish");
         Assert.True(Find("DemolishConfirm").ActiveSelf);
@@ -163,15 +173,17 @@ public sealed partial class PanelsTests : PanelFixture
         Tap("SettingsPanel/BtnEnglish");
 
         Assert.Equal("SetLanguage(Language_EN)", Game.Calls[^1]);
+        Assert.Equal(PanelKit.AccentInk, Find("SettingsPanel/BtnEnglish/Caption").GetComponent<UIRichText>()!.Color);
+        Assert.Equal(PanelKit.Ink, Find("SettingsPanel/BtnChinese/Caption").GetComponent<UIRichText>()!.Color);
         Assert.Equal("Shop", Text(Find("GameHud/BtnShop")));
-        Assert.Equal("12 a minute", Text(Find("GameHud/Income")));
+        Assert.Equal("+12 a minute", Text(Find("GameHud/Income")));
         Assert.Equal("Dawn Isle", Text(Find("GameHud/Carousel/Island0")));
         Assert.Equal("Cottage", Text(CellOf(1001).Transform.Find("Name")!.SceneObject));
         Assert.Equal("Build", Text(CellOf(1001).Transform.Find("BtnBuy")!.SceneObject));
 
         Tap("SettingsPanel/BtnChinese");
         Assert.Equal("商店", Text(Find("GameHud/BtnShop")));
-        Assert.Equal("每分钟 12", Text(Find("GameHud/Income")));
+        Assert.Equal("每分钟 +12", Text(Find("GameHud/Income")));
         Assert.Equal("小屋", Text(CellOf(1001).Transform.Find("Name")!.SceneObject));
     }
 
@@ -243,14 +255,50 @@ public sealed partial class PanelsTests : PanelFixture
         Assert.Equal("", Panels.Message.Shown);
     }
 
+    [Fact]
+    public void TheMessagesBackFitsItsLinesAndHoldsTheLabel()
+    {
+        var back = (RectNode)Find("MessageBack").Transform;
+        var label = (RectNode)Find("GameMessage").Transform;
+        var text = label.SceneObject.GetComponent<UIRichText>()!;
+        float TextHeight() => Panels.Message.Shown.Split('\n').Length * text.FontSize * text.LineSpacing;
+        float Bottom() => back.AnchoredPosition.Y - (back.SizeDelta.Y / 2f);
+
+        Panels.ShowMessage(GameTexts.Get(GameTexts.NotEnoughCoins));
+        Step();
+        var oneLine = back.SizeDelta;
+        var oneLineBottom = Bottom();
+        Assert.InRange(TextHeight(), 1f, label.SizeDelta.Y);
+
+        Panels.ShowMessage(GameTexts.Format(GameTexts.PictureSaved, "/home/islander/Pictures/Tidegrove/a-rather-long-folder-name/island-20250101-120000.png"));
+        Step();
+
+        Assert.True(back.SizeDelta.Y > oneLine.Y + text.FontSize, $"{back.SizeDelta.Y} for {Panels.Message.Shown}");
+        Assert.True(back.SizeDelta.X > oneLine.X);
+        Assert.InRange(label.SizeDelta.X, 0f, back.SizeDelta.X);
+        Assert.InRange(TextHeight(), 2f * text.FontSize, label.SizeDelta.Y);
+        Assert.InRange(label.SizeDelta.Y, 0f, back.SizeDelta.Y);
+        Assert.Equal(back.AnchoredPosition, label.AnchoredPosition);
+        Assert.Equal(oneLineBottom, Bottom());
+    }
+
     [Theory]
     [InlineData("short", 20, "short")]
     [InlineData("saved to /a/b/c", 40, "saved to /a/b/c")]
     [InlineData("saved to /aaaa/bbbb/cccc.png", 14, "saved to \n/aaaa/bbbb/\ncccc.png")]
     [InlineData("/aaaa/bbbb/cccc.png", 12, "/aaaa/bbbb/\ncccc.png")]
     [InlineData("nofolders-in-this-long-word", 10, "nofolders-in-this-long-word")]
-    public void MessagesBreakLongPathsAfterAFolder(string text, int columns, string expected) =>
+    [InlineData("one two three four", 9, "one two \nthree \nfour")]
+    [InlineData("照片已保存到这里", 8, "照片已保\n存到这里")]
+    public void MessagesBreakBeforeWhatDoesNotFitAndLongPathsAfterAFolder(string text, int columns, string expected) =>
         Assert.Equal(expected, MessageWrap.Wrap(text, columns));
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("one two \nthree", 7)]
+    [InlineData("ab\n照片已", 6)]
+    public void AMessagesWidestLineCountsChineseCharactersTwice(string text, int columns) =>
+        Assert.Equal(columns, MessageWrap.WidestLine(text));
 
     private static string RepositoryRoot()
     {

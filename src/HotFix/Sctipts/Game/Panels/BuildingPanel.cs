@@ -19,8 +19,9 @@ public sealed class BuildingPanel
 {
     public const float SlideSeconds = 0.3f;
 
-    private static readonly Vector2 s_Hidden = new(320f, 60f);
-    private static readonly Vector2 s_Shown = new(-310f, 60f);
+    // Clear of the carousel's arrow above and the buttons below.
+    private static readonly Vector2 s_Hidden = new(320f, 70f);
+    private static readonly Vector2 s_Shown = new(-310f, 70f);
 
     private readonly IGameCommands m_Game;
     private readonly DemolishConfirm m_Confirm;
@@ -35,31 +36,35 @@ public sealed class BuildingPanel
     {
         m_Game = game;
         m_Confirm = confirm;
-        Root = At("BuildingPanel", uiRoot, new Vector2(1f, 0.5f), s_Hidden, new Vector2(560f, 820f));
+        Root = At("BuildingPanel", uiRoot, new Vector2(1f, 0.5f), s_Hidden, new Vector2(560f, 800f));
         // Built hidden: the tween components record the hidden place as their start.
         Root.SetActive(false);
         Image(Root, PanelLine, Rounded, sliced: true);
         Image(Node("Body", Root, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f)), Panel, Rounded, sliced: true, hit: false);
         var centre = new Vector2(0.5f, 0.5f);
-        var title = Text(At("Title", Root, centre, new Vector2(-30f, 355f), new Vector2(420f, 64f)), "", 44, Ink);
-        var close = IconButton(At("BtnClose", Root, centre, new Vector2(220f, 355f), new Vector2(76f, 76f)), "close", 52);
-        var picture = Image(At("Picture", Root, centre, new Vector2(0f, 180f), new Vector2(240f, 240f)), Color.White, hit: false);
-        Caption(At("TintCaption", Root, centre, new Vector2(-150f, 20f), new Vector2(200f, 44f)), GameTexts.Tint, 32, Muted);
+        var title = Text(At("Title", Root, centre, new Vector2(-30f, 335f), new Vector2(420f, 64f)), "", 44, Ink);
+        var close = IconButton(At("BtnClose", Root, centre, new Vector2(220f, 335f), new Vector2(76f, 76f)), "close", 52);
+        var picture = Image(At("Picture", Root, centre, new Vector2(0f, 165f), new Vector2(220f, 220f)), Color.White, hit: false);
+        Caption(At("TintCaption", Root, centre, new Vector2(-150f, 8f), new Vector2(200f, 44f)), GameTexts.Tint, 32, Muted);
         m_StripTexture = ColorRGB.CalcArrayColorHeightPanel();
-        var strip = At("HueStrip", Root, centre, new Vector2(-150f, -160f), new Vector2(64f, 320f));
+        var strip = At("HueStrip", Root, centre, new Vector2(-150f, -152f), new Vector2(64f, 256f));
         Image(strip, Color.White, Sprite.FromTexture(m_StripTexture));
         strip.AddComponent<ColorRGB>();
         m_Strip = new HueStrip((RectNode)strip.Transform);
-        Image(At("SwatchFrame", Root, centre, new Vector2(70f, -90f), new Vector2(156f, 156f)), Ink, Rounded, sliced: true, hit: false);
-        var swatch = Image(At("Swatch", Root, centre, new Vector2(70f, -90f), new Vector2(140f, 140f)), Color.White, hit: false);
-        var original = TextButton(At("BtnOriginal", Root, centre, new Vector2(70f, -250f), new Vector2(240f, 76f)), GameTexts.OriginalColour, Quiet, Ink, 30);
-        var demolish = TextButton(At("BtnDemolish", Root, centre, new Vector2(0f, -355f), new Vector2(440f, 86f)), GameTexts.Demolish, Danger, Ink, 36);
+        Image(At("SwatchFrame", Root, centre, new Vector2(70f, -95f), new Vector2(156f, 156f)), Ink, Rounded, sliced: true, hit: false);
+        var swatch = Image(At("Swatch", Root, centre, new Vector2(70f, -95f), new Vector2(140f, 140f)), Color.White, hit: false);
+        // An untinted building has no colour of its own to show: the swatch says so instead of showing white.
+        var swatchText = Caption(Node("SwatchText", swatch.SceneObject, Vector2.Zero, Vector2.One, new Vector2(6f, 0f), new Vector2(-6f, 0f)),
+            GameTexts.OriginalColour, 28, Muted);
+        var original = TextButton(At("BtnOriginal", Root, centre, new Vector2(70f, -235f), new Vector2(240f, 70f)), GameTexts.OriginalColour, Quiet, Ink, 30);
+        var demolish = TextButton(At("BtnDemolish", Root, centre, new Vector2(0f, -340f), new Vector2(440f, 80f)), GameTexts.Demolish, Danger, Ink, 36);
 
         m_Parts = Root.AddComponent<UIReference>();
         m_Parts.fields.Add(Ref("Title", title));
         m_Parts.fields.Add(Ref("Picture", picture));
         m_Parts.fields.Add(Ref("HueStrip", m_Strip.Handler));
         m_Parts.fields.Add(Ref("Swatch", swatch));
+        m_Parts.fields.Add(Ref("SwatchText", swatchText.SceneObject));
         m_Parts.fields.Add(Ref("BtnOriginal", original));
         m_Parts.fields.Add(Ref("BtnDemolish", demolish));
         m_Parts.fields.Add(Ref("BtnClose", close));
@@ -147,10 +152,15 @@ public sealed class BuildingPanel
         ShowTint(TintText.Parse(Building.Tint));
     }
 
+    /// <summary>The picture in <paramref name="colour"/>; the swatch in it, or, for white (the building's own
+    /// colours), dark with the word for them, and then the "Original" button, with nothing to undo, is away.</summary>
     private void ShowTint(Color colour)
     {
+        var untinted = TintText.Of(colour) == TintText.Untinted;
         m_Parts.GetValue<Image>("Picture")!.Color = colour;
-        m_Parts.GetValue<Image>("Swatch")!.Color = colour;
+        m_Parts.GetValue<Image>("Swatch")!.Color = untinted ? Panel : colour;
+        m_Parts.GetValue<SceneObject>("SwatchText")!.SetActive(untinted);
+        m_Parts.GetValue<Button>("BtnOriginal")!.SceneObject.SetActive(!untinted);
     }
 
     private void Wire()

@@ -24,13 +24,14 @@ public sealed class FestivalPanel
         Root.SetActive(false);
         Image(Root, Backdrop);
         var centre = new Vector2(0.5f, 0.5f);
-        Window("Window", Root, centre, Vector2.Zero, new Vector2(900f, 760f));
-        Caption(At("Title", Root, centre, new Vector2(0f, 320f), new Vector2(800f, 64f)), GameTexts.ChooseFestivalDate, 44, Ink);
-        m_Current = Text(At("Current", Root, centre, new Vector2(0f, 260f), new Vector2(800f, 44f)), "", 30, Muted);
+        // Between the carousel and the bottom row of buttons, covering neither.
+        Window("Window", Root, centre, new Vector2(0f, 30f), new Vector2(900f, 740f));
+        Caption(At("Title", Root, centre, new Vector2(0f, 345f), new Vector2(800f, 64f)), GameTexts.ChooseFestivalDate, 44, Ink);
+        m_Current = Text(At("Current", Root, centre, new Vector2(0f, 290f), new Vector2(800f, 44f)), "", 30, Muted);
         Picker = BuildPicker(Root, centre);
-        TextButton(At("BtnConfirm", Root, centre, new Vector2(-170f, -300f), new Vector2(300f, 90f)), GameTexts.Confirm, Accent, AccentInk)
+        TextButton(At("BtnConfirm", Root, centre, new Vector2(-170f, -255f), new Vector2(300f, 90f)), GameTexts.Confirm, Accent, AccentInk)
             .OnClick.AddListener(Confirm);
-        TextButton(At("BtnClose", Root, centre, new Vector2(170f, -300f), new Vector2(300f, 90f)), GameTexts.Close, Quiet, Ink)
+        TextButton(At("BtnClose", Root, centre, new Vector2(170f, -255f), new Vector2(300f, 90f)), GameTexts.Close, Quiet, Ink)
             .OnClick.AddListener(Close);
     }
 
@@ -69,7 +70,7 @@ public sealed class FestivalPanel
 
     private static UIDatePickerGroup BuildPicker(SceneObject root, Vector2 centre)
     {
-        var picker = At("DatePicker", root, centre, new Vector2(0f, -10f), new Vector2(3 * 220f, 5 * RowHeight));
+        var picker = At("DatePicker", root, centre, new Vector2(0f, 20f), new Vector2(3 * 220f, 5 * RowHeight));
         var group = picker.AddComponent<UIDatePickerGroup>();
         (DateType Type, int Caption)[] columns = [(DateType._year, GameTexts.Year), (DateType._month, GameTexts.Month), (DateType._day, GameTexts.Day)];
         for (var i = 0; i < columns.Length; i++)

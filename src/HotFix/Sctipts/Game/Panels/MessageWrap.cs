@@ -3,14 +3,15 @@ using System.Text;
 namespace HotFix.Sctipts.Game.Panels;
 
 /// <summary>
-/// Prepares a message for a label of a set width: the label breaks lines at spaces and beside Chinese characters,
-/// but a long path has neither and would be cut in the middle of a name; this breaks such a run after a folder
-/// separator instead, so each line ends with a whole folder name.
+/// Breaks a message into lines for a label of a set width, so that the lines are known (the message's back fits
+/// them): at spaces and beside Chinese characters, and a long path, which has neither and would be cut in the middle
+/// of a name, after a folder separator, so each line ends with a whole folder name.
 /// </summary>
 public static class MessageWrap
 {
-    /// <summary><paramref name="text"/> with line breaks put after "/" or "\" where a run without spaces is wider
-    /// than <paramref name="columns"/> (a Chinese character counts two columns, as it is drawn about twice as wide).</summary>
+    /// <summary><paramref name="text"/> with line breaks where a line would be wider than <paramref name="columns"/>:
+    /// before the word or Chinese character that does not fit, or after "/" or "\" in a run without spaces wider
+    /// than that (a Chinese character counts two columns, as it is drawn about twice as wide).</summary>
     public static string Wrap(string text, int columns)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -28,12 +29,29 @@ public static class MessageWrap
             line = AppendWord(result, word, line, columns);
             if (end < text.Length)
             {
+                if (Width(text[end]) == 2 && line + 2 > columns)
+                {
+                    result.Append('\n');
+                    line = 0;
+                }
                 result.Append(text[end]);
                 line = text[end] == '\n' ? 0 : line + Width(text[end]);
             }
             start = end + 1;
         }
         return result.ToString();
+    }
+
+    /// <summary>Columns of the widest line of <paramref name="text"/>.</summary>
+    public static int WidestLine(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var widest = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            widest = Math.Max(widest, SumWidth(line.TrimEnd()));
+        }
+        return widest;
     }
 
     private static int AppendWord(StringBuilder result, ReadOnlySpan<char> word, int line, int columns)

@@ -14,7 +14,9 @@ public sealed class PlacingHint
     public PlacingHint(IGameCommands game, SceneObject uiRoot)
     {
         m_Game = game;
-        Root = Window("PlacingHint", uiRoot, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(860f, 110f));
+        // In the bottom row beside the buttons, centred in the room left of them: over the island it would hide the
+        // plots the player is to choose from.
+        Root = Window("PlacingHint", uiRoot, Vector2.Zero, new Vector2(620f, 110f), new Vector2(860f, 110f));
         Caption(At("Text", Root, new Vector2(0.5f, 0.5f), new Vector2(-110f, 0f), new Vector2(580f, 80f)), GameTexts.ChoosePlot, 36, Ink);
         TextButton(At("BtnCancel", Root, new Vector2(0.5f, 0.5f), new Vector2(310f, 0f), new Vector2(200f, 76f)), GameTexts.Cancel, Quiet, Ink, 32)
             .OnClick.AddListener(() => m_Game.CancelPlacing());

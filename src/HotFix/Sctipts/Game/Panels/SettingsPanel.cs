@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell.Data;
+using Tidegrove.Shell.UI;
 using static HotFix.Sctipts.Game.Panels.PanelKit;
 
 namespace HotFix.Sctipts.Game.Panels;
@@ -46,7 +47,14 @@ public sealed class SettingsPanel
     public void Refresh()
     {
         var chinese = LanguageManager.Instance.CurentLanguage == ChineseTable;
-        m_Chinese.TargetGraphic!.Color = chinese ? Accent : Quiet;
-        m_English.TargetGraphic!.Color = chinese ? Quiet : Accent;
+        Light(m_Chinese, chinese);
+        Light(m_English, !chinese);
+    }
+
+    /// <summary>The lit button in the accent colour with dark ink, which reads on it; the other quiet with light ink.</summary>
+    private static void Light(Button button, bool lit)
+    {
+        button.TargetGraphic!.Color = lit ? Accent : Quiet;
+        button.SceneObject.GetComponentInChildren<UIRichText>(includeInactive: true)!.Color = lit ? AccentInk : Ink;
     }
 }

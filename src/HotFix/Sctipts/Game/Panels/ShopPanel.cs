@@ -19,6 +19,8 @@ public sealed class ShopPanel
     private static readonly Color s_RowEven = new(0.12f, 0.22f, 0.34f);
     private static readonly Color s_RowOdd = new(0.09f, 0.17f, 0.27f);
 
+    private const float RowMargin = 12f;
+
     private readonly IGameCommands m_Game;
     private long m_AffordCheckedAt = -1;
     private bool m_Filled;
@@ -31,9 +33,10 @@ public sealed class ShopPanel
         Root.SetActive(false);
         Image(Root, Backdrop);
         var centre = new Vector2(0.5f, 0.5f);
-        Window("Window", Root, centre, new Vector2(0f, -20f), new Vector2(1240f, 880f));
-        Caption(At("Title", Root, centre, new Vector2(0f, 365f), new Vector2(900f, 70f)), GameTexts.Shop, 48, Ink);
-        IconButton(At("BtnClose", Root, centre, new Vector2(560f, 365f), new Vector2(80f, 80f)), "close", 56).OnClick.AddListener(Close);
+        // Between the carousel and the bottom row of buttons, covering neither: four rows show at a time.
+        Window("Window", Root, centre, new Vector2(0f, 30f), new Vector2(1240f, 740f));
+        Caption(At("Title", Root, centre, new Vector2(0f, 345f), new Vector2(900f, 70f)), GameTexts.Shop, 48, Ink);
+        IconButton(At("BtnClose", Root, centre, new Vector2(560f, 345f), new Vector2(80f, 80f)), "close", 56).OnClick.AddListener(Close);
         List = BuildList(Root);
     }
 
@@ -109,6 +112,7 @@ public sealed class ShopPanel
         var buy = parts.GetValue<Button>("BtnBuy")!;
         buy.Interactable = affordable;
         parts.GetValue<UIRichText>("BuyCaption")!.Color = affordable ? AccentInk : Muted;
+        parts.GetValue<UIRichText>("Price")!.Color = affordable ? Accent : Muted;
         buy.OnClick.RemoveAllListeners();
         buy.OnClick.AddListener(() => Buy(building));
     }
@@ -126,10 +130,11 @@ public sealed class ShopPanel
 
     private static UIBindArrayLoop BuildList(SceneObject root)
     {
-        var view = At("List", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -65f), new Vector2(1160f, 720f));
+        var view = At("List", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -5f), new Vector2(1160f, 590f));
         Image(view, PanelLine, Rounded, sliced: true);
-        var body = Node("Viewport", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f));
-        Image(body, Panel, Rounded, sliced: true, hit: false);
+        Image(Node("Back", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f), new Vector2(-3f, -3f)), Panel, Rounded, sliced: true, hit: false);
+        // Rows scroll within a margin of the frame, at the top and, as the list's end comes up, at the bottom too.
+        var body = Node("Viewport", view, Vector2.Zero, Vector2.One, new Vector2(3f, 3f + RowMargin), new Vector2(-3f, -3f - RowMargin));
         var scroll = view.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         scroll.Vertical = true;
@@ -145,7 +150,8 @@ public sealed class ShopPanel
         var list = view.AddComponent<UIBindArrayLoop>();
         list.WideOrHigh = false;
         list.TopX = list.OffsetX = 20f;
-        list.TopY = list.OffsetY = 12f;
+        list.TopY = 0f;
+        list.OffsetY = RowMargin;
         list.m_Item = cell.AddComponent<UIBindArrayLoopTemplate>();
         return list;
     }
@@ -160,9 +166,10 @@ public sealed class ShopPanel
         rect.SizeDelta = new Vector2(-40f, 128f);
         var back = Image(Fill("Back", cell), s_RowEven, Rounded, sliced: true, hit: false);
         var picture = Image(At("Picture", cell, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(112f, 112f)), Color.White, hit: false);
-        var name = Text(At("Name", cell, new Vector2(0f, 0.5f), new Vector2(355f, 22f), new Vector2(410f, 52f)), "", 36, Ink, TextAnchor.MiddleLeft);
-        var income = Text(At("Income", cell, new Vector2(0f, 0.5f), new Vector2(355f, -28f), new Vector2(410f, 40f)), "", 28, Muted, TextAnchor.MiddleLeft);
-        var badge = At("New", cell, new Vector2(0f, 0.5f), new Vector2(630f, 22f), new Vector2(96f, 42f));
+        var name = Text(At("Name", cell, new Vector2(0f, 0.5f), new Vector2(340f, 22f), new Vector2(380f, 52f)), "", 36, Ink, TextAnchor.MiddleLeft);
+        var income = Text(At("Income", cell, new Vector2(0f, 0.5f), new Vector2(340f, -28f), new Vector2(380f, 40f)), "", 28, Muted, TextAnchor.MiddleLeft);
+        // Between the name and the price, clear of both.
+        var badge = At("New", cell, new Vector2(0f, 0.5f), new Vector2(586f, 0f), new Vector2(96f, 42f));
         Image(badge, Accent, Rounded, sliced: true, hit: false);
         Caption(Fill("Text", badge), GameTexts.New, 26, AccentInk);
         Image(At("Coin", cell, new Vector2(1f, 0.5f), new Vector2(-440f, 0f), new Vector2(48f, 48f)), Color.White, Icon("coin"), hit: false);
