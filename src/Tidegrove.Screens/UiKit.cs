@@ -22,45 +22,18 @@ internal static class UiKit
 
     public static Sprite? Rounded => BuiltinResources.Load<Sprite>("Sprites/UI/Rounded");
 
-    /// <summary>A rect node stretched between two anchors with offsets: (left, bottom) and (right, top) edges
-    /// relative to the anchors.</summary>
-    public static SceneObject Node(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        var rect = obj.AddComponent<RectNode>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.OffsetMin = offsetMin;
-        rect.OffsetMax = offsetMax;
-        return obj;
-    }
+    /// <inheritdoc cref="UINodes.Stretched"/>
+    public static SceneObject Node(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        UINodes.Stretched(name, parent, anchorMin, anchorMax, offsetMin, offsetMax);
 
-    /// <summary>A fixed-size rect node at <paramref name="position"/> from an anchor point.</summary>
-    public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        var rect = obj.AddComponent<RectNode>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj;
-    }
+    /// <inheritdoc cref="UINodes.Sized"/>
+    public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size) => UINodes.Sized(name, parent, anchor, position, size);
 
-    /// <summary>A node filling its parent.</summary>
-    public static SceneObject Fill(string name, SceneObject parent) => Node(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+    /// <inheritdoc cref="UINodes.Filling"/>
+    public static SceneObject Fill(string name, SceneObject parent) => UINodes.Filling(name, parent);
 
-    public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, bool sliced = false, bool hit = true)
-    {
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = sprite;
-        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
-        image.HitTestTarget = hit;
-        return image;
-    }
+    /// <inheritdoc cref="UINodes.AddImage"/>
+    public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, bool sliced = false, bool hit = true) => UINodes.AddImage(obj, color, sprite, sliced, hit);
 
     /// <summary>Fixed captions that take their text from the language tables once loaded (see <see cref="PanelCaptions"/>).</summary>
     public static PanelCaptions? Captions { get; set; }

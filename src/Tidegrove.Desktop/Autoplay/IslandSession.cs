@@ -165,7 +165,8 @@ internal sealed class IslandSession
                 {
                     throw new SessionCheckException("no building the player can afford is shown in the shop");
                 }
-                var cell = affordable[0];
+                // A different building for each district, so the island shows three kinds.
+                var cell = affordable[Math.Min(district, affordable.Count - 1)];
                 type = cell.Type;
                 m_Finger.Tap(GalleryDriver.PointOf(cell.Buy));
             }, () =>
