@@ -135,6 +135,21 @@ public class UIReference : Behaviour
             return value != null && value.GetType() == typeof(T) ? (T)value : default;
         }
 
+        /// <summary>A field named <paramref name="name"/> holding <paramref name="value"/>, its type the first of
+        /// <see cref="TypeList"/> the value is (a scene object or a component before the engine object both are).</summary>
+        /// <exception cref="ArgumentException">No type of the list holds the value.</exception>
+        public static Field Of(string name, object value)
+        {
+            var type = TypeList.FindIndex(t => t.IsInstanceOfType(value));
+            if (type < 0)
+            {
+                throw new ArgumentException($"no reference field type holds a {value.GetType().Name}", nameof(value));
+            }
+            var field = new Field { type = type, name = name };
+            field.SetValue(value);
+            return field;
+        }
+
         /// <summary>Stores <paramref name="value"/> in the slot of the field's type; a value of the wrong kind for
         /// a string or engine-object field leaves the field empty.</summary>
         public void SetValue(object? value)

@@ -102,6 +102,20 @@ public sealed class UIReferenceTests : ShellEngineFixture
         Assert.Equal(expected, field.GetValue());
     }
 
+    [Fact]
+    public void AFieldMadeOfAValueTakesTheFirstTypeOfTheListThatHoldsIt()
+    {
+        var go = new SceneObject("screen");
+        var rect = go.AddComponent<RectNode>();
+        var cases = new (object Value, int Type)[] { (rect, 0), (go, 1), ("text", 2), (7, 3), (0.5f, 4), (Vector2.One, 5), (Color.White, 7) };
+        foreach (var (value, type) in cases)
+        {
+            var field = UIReference.Field.Of("x", value);
+            Assert.Equal((type, value), (field.type, field.GetValue()));
+        }
+        Assert.Throws<ArgumentException>(() => UIReference.Field.Of("x", 'c'));
+    }
+
     public static TheoryData<int, object> SavedValues() => new()
     {
         { 7, new Color(0.25f, 0.5f, 0.75f, 1f) },

@@ -109,23 +109,7 @@ public static class PanelKit
         return sprite;
     }
 
-    public static UIReference.Field Ref(string name, object value)
-    {
-        var field = new UIReference.Field
-        {
-            type = value switch
-            {
-                SceneObject => 1,
-                Component => 0,
-                string => 2,
-                int => 3,
-                _ => throw new ArgumentException($"no reference field type for {value.GetType().Name}", nameof(value)),
-            },
-            name = name,
-        };
-        field.SetValue(value);
-        return field;
-    }
+    public static UIReference.Field Ref(string name, object value) => UIReference.Field.Of(name, value);
 
     private static readonly Dictionary<string, Sprite?> s_Pictures = [];
 }
