@@ -152,12 +152,12 @@ public sealed class BuildingPanel
         ShowTint(TintText.Parse(Building.Tint));
     }
 
-    /// <summary>The picture in <paramref name="colour"/>; the swatch in it, or, for white (the building's own
+    /// <summary>The picture tinted <paramref name="colour"/> as the building shows it; the swatch in it, or, for white (the building's own
     /// colours), dark with the word for them, and then the "Original" button, with nothing to undo, is away.</summary>
     private void ShowTint(Color colour)
     {
         var untinted = TintText.Of(colour) == TintText.Untinted;
-        m_Parts.GetValue<Image>("Picture")!.Color = colour;
+        m_Parts.GetValue<Image>("Picture")!.Color = TintText.Shade(colour);
         m_Parts.GetValue<Image>("Swatch")!.Color = untinted ? Panel : colour;
         m_Parts.GetValue<SceneObject>("SwatchText")!.SetActive(untinted);
         m_Parts.GetValue<Button>("BtnOriginal")!.SceneObject.SetActive(!untinted);

@@ -65,7 +65,7 @@ public sealed class BuildingLayer
             if (shown.GetComponent<SpriteRenderer>() is { } renderer)
             {
                 renderer.Sprite = tables.FindBuilding(building.Type) is { } row ? m_Art.Load(row.SpritePath) : null;
-                renderer.Color = Color.TryParseHtml(building.Tint, out var tint) ? tint : Color.White;
+                renderer.Color = TintText.Shade(TintText.Parse(building.Tint));
             }
         }
         SortByDepth();
