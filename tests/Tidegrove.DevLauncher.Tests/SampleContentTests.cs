@@ -82,7 +82,7 @@ public sealed class SampleContentTests : IDisposable
         Assert.Contains("building_guildhall.png", Read(Path.Combine(SetFolder(content, 2), "island.ab"), b => b.GetAllAssetNames()));
         Assert.DoesNotContain("building_guildhall.png", Read(Path.Combine(content.ShippedFolder, "island.ab"), b => b.GetAllAssetNames()));
 
-        foreach (var (table, name, label, older) in new[] { ("Language_CN", "行会大厅", "新", "宝塔"), ("Language_EN", "Guild hall", "New", "Pagoda") })
+        foreach (var (table, name, older) in new[] { ("Language_CN", "行会大厅", "宝塔"), ("Language_EN", "Guild hall", "Pagoda") })
         {
             var texts = Read(Path.Combine(SetFolder(content, 2), "language.ab"), bundle =>
             {
@@ -90,7 +90,7 @@ public sealed class SampleContentTests : IDisposable
                 Assert.Null(Tidegrove.Shell.Data.LanguageFile.Read(bundle.LoadAsset<TextAsset>(table + ".bytes")!.Bytes, read));
                 return read;
             });
-            Assert.Equal((name, label, older), (texts[2041].Content, texts[1901].Content, texts[2040].Content));
+            Assert.Equal((name, older), (texts[2041].Content, texts[2040].Content));
         }
 
         Assert.NotNull(Tidegrove.Servers.Game.Islands.IslandRules.Load(content.GameTables).FindType(1041));

@@ -25,6 +25,8 @@ public class Main
 
     public bool Started;
 
+    private bool m_SaidWaiting;
+
     /// <summary>The scene root under which the shell shows a placeholder world until the game shows its island.</summary>
     public const string PlaceholderWorld = "World";
 
@@ -93,8 +95,14 @@ public class Main
         return new GameScene(sceneRoot, world, ui, cameras, hidden, message => BehaviourSingleton<WebSocketManager>.Instance?.SendAsync(message));
     }
 
+    /// <summary>Counts the frame; while the island does not come, the panel's caption says the game waits for its server.</summary>
     public void Update()
     {
         Frames++;
+        if (!m_SaidWaiting && IslandGame.Current is { WaitingForServer: true } && Caption is Text label)
+        {
+            m_SaidWaiting = true;
+            label.Content = GameTexts.Get(GameTexts.WaitingForServer);
+        }
     }
 }

@@ -29,6 +29,21 @@ public sealed class IslandGameTests : IslandGameFixture
     }
 
     [Fact]
+    public async Task AGameWhoseIslandDoesNotComeSaysItWaitsForTheServerUntilTheIslandLoads()
+    {
+        OpenSession();
+        Engine.Step((int)(IslandGame.ServerWaitSeconds / Frame) - 10, Frame);
+        Assert.False(Game.WaitingForServer, "a slow answer is not yet a wait");
+        Engine.Step(20, Frame);
+        Assert.True(Game.WaitingForServer);
+
+        await Deliver();
+
+        Assert.True(Game.State.Loaded);
+        Assert.False(Game.WaitingForServer);
+    }
+
+    [Fact]
     public async Task PlacingOnAFreePlotSendsItMakesTheBuildingAndBringsTheCameraAndTheWorker()
     {
         await SignIn();

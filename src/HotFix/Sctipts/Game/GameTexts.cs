@@ -39,6 +39,7 @@ public static class GameTexts
     public const int OriginalColour = 1036;
     public const int NoFestival = 1037;
     public const int ChooseFestivalDate = 1038;
+    public const int WaitingForServer = 1039;
 
     /// <summary>Text <paramref name="id"/> in the current language.</summary>
     public static string Get(int id) => LanguageManager.Instance.GetText(id);

@@ -31,6 +31,9 @@ public sealed class IslandGame : IGameCommands
     /// <summary>Zoom when an island is first shown.</summary>
     public const float IslandZoom = 10f;
 
+    /// <summary>Seconds after the start without the island before the player is told the game waits for its server.</summary>
+    public const double ServerWaitSeconds = 10;
+
     private readonly GameScene m_Scene;
     private readonly IslandClient m_Client;
     private readonly IslandView m_View;
@@ -38,11 +41,13 @@ public sealed class IslandGame : IGameCommands
     private readonly HashSet<(int Island, int District, int Plot)> m_Awaited = [];
     private int m_Connections;
     private bool m_Shown;
+    private readonly double m_StartedAt;
 
     private IslandGame(GameScene scene, GameTables tables)
     {
         m_Scene = scene;
         Tables = tables;
+        m_StartedAt = Now;
         m_Client = new IslandClient(scene.Send, () => Now, IslandClient.TokenFromPreferences());
         m_Client.Changed += OnStateChanged;
         m_Client.Refused += (_, code) => m_Panels?.ShowMessage(GameTexts.Refusal(code));
@@ -76,6 +81,10 @@ public sealed class IslandGame : IGameCommands
     public int PlacingType { get; private set; }
 
     public IslandClient Client => m_Client;
+
+    /// <summary>True once the island has not come for <see cref="ServerWaitSeconds"/>: the game server is unreachable
+    /// or does not answer, and the update panel still shows.</summary>
+    public bool WaitingForServer => !State.Loaded && Now - m_StartedAt >= ServerWaitSeconds;
 
     public IslandView View => m_View;
 
