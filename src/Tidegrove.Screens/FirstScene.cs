@@ -9,6 +9,7 @@ using Tidegrove.Shell.CameraControl;
 using Tidegrove.Shell.Util;
 using ZTools;
 using static Tidegrove.Screens.UiKit;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace Tidegrove.Screens;
 

@@ -8,6 +8,7 @@ using Tidegrove.Shell.Data;
 using Tidegrove.Shell.HotUpdate;
 using Tidegrove.Shell.UI;
 using static Tidegrove.Screens.UiKit;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace Tidegrove.Screens;
 

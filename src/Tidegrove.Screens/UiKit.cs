@@ -6,6 +6,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell.Data;
 using Tidegrove.Shell.UI;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace Tidegrove.Screens;
 
@@ -21,19 +22,6 @@ internal static class UiKit
     public static readonly Color Sea = new(0.13f, 0.55f, 0.72f);
 
     public static Sprite? Rounded => BuiltinResources.Load<Sprite>("Sprites/UI/Rounded");
-
-    /// <inheritdoc cref="UINodes.Stretched"/>
-    public static SceneObject Node(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
-        UINodes.Stretched(name, parent, anchorMin, anchorMax, offsetMin, offsetMax);
-
-    /// <inheritdoc cref="UINodes.Sized"/>
-    public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size) => UINodes.Sized(name, parent, anchor, position, size);
-
-    /// <inheritdoc cref="UINodes.Filling"/>
-    public static SceneObject Fill(string name, SceneObject parent) => UINodes.Filling(name, parent);
-
-    /// <inheritdoc cref="UINodes.AddImage"/>
-    public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, bool sliced = false, bool hit = true) => UINodes.AddImage(obj, color, sprite, sliced, hit);
 
     /// <summary>Fixed captions that take their text from the language tables once loaded (see <see cref="PanelCaptions"/>).</summary>
     public static PanelCaptions? Captions { get; set; }

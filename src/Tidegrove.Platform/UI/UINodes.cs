@@ -11,7 +11,7 @@ public static class UINodes
 {
     /// <summary>A rect node stretched between two anchors, its edges <paramref name="offsetMin"/> (left, bottom) and
     /// <paramref name="offsetMax"/> (right, top) from them.</summary>
-    public static SceneObject Stretched(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    public static SceneObject Node(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         var rect = New(name, parent, anchorMin, anchorMax);
         rect.OffsetMin = offsetMin;
@@ -20,7 +20,7 @@ public static class UINodes
     }
 
     /// <summary>A fixed-size rect node centred <paramref name="position"/> from an anchor point.</summary>
-    public static SceneObject Sized(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = New(name, parent, anchor, anchor);
         rect.SizeDelta = size;
@@ -29,11 +29,11 @@ public static class UINodes
     }
 
     /// <summary>A rect node filling its parent.</summary>
-    public static SceneObject Filling(string name, SceneObject parent) => Stretched(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+    public static SceneObject Fill(string name, SceneObject parent) => Node(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
     /// <summary>Adds an image of <paramref name="color"/> (tinting <paramref name="sprite"/>, nine-sliced when asked)
     /// that takes hits unless <paramref name="hit"/> is false.</summary>
-    public static Image AddImage(SceneObject obj, Color color, Sprite? sprite = null, bool sliced = false, bool hit = true)
+    public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, bool sliced = false, bool hit = true)
     {
         var image = obj.AddComponent<Image>();
         image.Color = color;

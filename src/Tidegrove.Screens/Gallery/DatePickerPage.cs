@@ -5,6 +5,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell.UI;
 using static Tidegrove.Screens.UiKit;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace Tidegrove.Screens.Gallery;
 

@@ -7,6 +7,7 @@ using Tidegrove.Platform.Tweening;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell.UI;
 using static Tidegrove.Screens.UiKit;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace Tidegrove.Screens.Gallery;
 

@@ -6,6 +6,7 @@ using Tidegrove.Platform.Tweening;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell.UI;
 using static HotFix.Sctipts.Game.Panels.PanelKit;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace HotFix.Sctipts.Game.Panels;
 

@@ -4,6 +4,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell.UI;
 using static HotFix.Sctipts.Game.Panels.PanelKit;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace HotFix.Sctipts.Game.Panels;
 

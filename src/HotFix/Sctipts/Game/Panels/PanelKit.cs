@@ -6,6 +6,7 @@ using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using Tidegrove.Shell.Resource;
 using Tidegrove.Shell.UI;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace HotFix.Sctipts.Game.Panels;
 
@@ -24,19 +25,6 @@ public static class PanelKit
     public static readonly Color Backdrop = new(0.01f, 0.03f, 0.07f, 0.55f);
 
     public static Sprite? Rounded => BuiltinResources.Load<Sprite>("Sprites/UI/Rounded");
-
-    /// <inheritdoc cref="UINodes.Stretched"/>
-    public static SceneObject Node(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
-        UINodes.Stretched(name, parent, anchorMin, anchorMax, offsetMin, offsetMax);
-
-    /// <inheritdoc cref="UINodes.Sized"/>
-    public static SceneObject At(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size) => UINodes.Sized(name, parent, anchor, position, size);
-
-    /// <inheritdoc cref="UINodes.Filling"/>
-    public static SceneObject Fill(string name, SceneObject parent) => UINodes.Filling(name, parent);
-
-    /// <inheritdoc cref="UINodes.AddImage"/>
-    public static Image Image(SceneObject obj, Color color, Sprite? sprite = null, bool sliced = false, bool hit = true) => UINodes.AddImage(obj, color, sprite, sliced, hit);
 
     /// <summary>A rounded panel with a thin light frame; its body takes the hits, so taps on it stay off the island.</summary>
     public static SceneObject Window(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)

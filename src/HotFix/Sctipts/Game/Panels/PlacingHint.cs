@@ -2,6 +2,7 @@ using System.Numerics;
 using Tidegrove.Platform.Scene;
 using Tidegrove.Platform.UI;
 using static HotFix.Sctipts.Game.Panels.PanelKit;
+using static Tidegrove.Platform.UI.UINodes;
 
 namespace HotFix.Sctipts.Game.Panels;
 
