@@ -17,9 +17,7 @@ public sealed class DemolishConfirm
     public DemolishConfirm(IGameCommands game, SceneObject uiRoot, Action demolished)
     {
         m_Game = game;
-        Root = Fill("DemolishConfirm", uiRoot);
-        Image(Root, Backdrop);
-        Window("Window", Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 380f));
+        Root = Dialog("DemolishConfirm", uiRoot, Vector2.Zero, new Vector2(820f, 380f));
         m_Question = Text(At("Question", Root, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(720f, 150f)), "", 40, Ink);
         TextButton(At("BtnConfirm", Root, new Vector2(0.5f, 0.5f), new Vector2(-180f, -110f), new Vector2(300f, 90f)), GameTexts.Confirm, Danger, Ink)
             .OnClick.AddListener(() =>
@@ -33,7 +31,6 @@ public sealed class DemolishConfirm
             });
         TextButton(At("BtnCancel", Root, new Vector2(0.5f, 0.5f), new Vector2(180f, -110f), new Vector2(300f, 90f)), GameTexts.Cancel, Quiet, Ink)
             .OnClick.AddListener(Close);
-        Root.SetActive(false);
     }
 
     public SceneObject Root { get; }

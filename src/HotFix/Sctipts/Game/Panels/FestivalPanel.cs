@@ -20,13 +20,9 @@ public sealed class FestivalPanel
     public FestivalPanel(IGameCommands game, SceneObject uiRoot)
     {
         m_Game = game;
-        Root = Fill("FestivalPanel", uiRoot);
-        // Built hidden: the picker's columns take their rows and the group its columns when first shown.
-        Root.SetActive(false);
-        Image(Root, Backdrop);
-        var centre = new Vector2(0.5f, 0.5f);
         // Between the carousel and the bottom row of buttons, covering neither.
-        Window("Window", Root, centre, new Vector2(0f, 30f), new Vector2(900f, 740f));
+        Root = Dialog("FestivalPanel", uiRoot, new Vector2(0f, 30f), new Vector2(900f, 740f));
+        var centre = new Vector2(0.5f, 0.5f);
         Caption(At("Title", Root, centre, new Vector2(0f, 345f), new Vector2(800f, 64f)), GameTexts.ChooseFestivalDate, 44, Ink);
         m_Current = Text(At("Current", Root, centre, new Vector2(0f, 290f), new Vector2(800f, 44f)), "", 30, Muted);
         Picker = BuildPicker(Root, centre);

@@ -26,6 +26,17 @@ public static class PanelKit
 
     public static Sprite? Rounded => BuiltinResources.Load<Sprite>("Sprites/UI/Rounded");
 
+    /// <summary>A dialog over the island, built hidden (its lists and pickers take their measures when first shown):
+    /// a backdrop over the whole screen that takes every hit, and a window <paramref name="position"/> from the centre.</summary>
+    public static SceneObject Dialog(string name, SceneObject parent, Vector2 position, Vector2 size)
+    {
+        var root = Fill(name, parent);
+        root.SetActive(false);
+        Image(root, Backdrop);
+        Window("Window", root, new Vector2(0.5f, 0.5f), position, size);
+        return root;
+    }
+
     /// <summary>A rounded panel with a thin light frame; its body takes the hits, so taps on it stay off the island.</summary>
     public static SceneObject Window(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

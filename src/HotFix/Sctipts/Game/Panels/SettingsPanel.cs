@@ -19,10 +19,8 @@ public sealed class SettingsPanel
 
     public SettingsPanel(IGameCommands game, SceneObject uiRoot)
     {
-        Root = Fill("SettingsPanel", uiRoot);
-        Image(Root, Backdrop);
+        Root = Dialog("SettingsPanel", uiRoot, Vector2.Zero, new Vector2(760f, 500f));
         var centre = new Vector2(0.5f, 0.5f);
-        Window("Window", Root, centre, Vector2.Zero, new Vector2(760f, 500f));
         Caption(At("Title", Root, centre, new Vector2(0f, 190f), new Vector2(680f, 64f)), GameTexts.Settings, 44, Ink);
         Caption(At("LanguageCaption", Root, centre, new Vector2(0f, 100f), new Vector2(680f, 48f)), GameTexts.Language, 32, Muted);
         m_Chinese = TextButton(At("BtnChinese", Root, centre, new Vector2(-170f, 0f), new Vector2(300f, 96f)), GameTexts.Chinese, Quiet, Ink, 38);
@@ -31,7 +29,6 @@ public sealed class SettingsPanel
         m_English.OnClick.AddListener(() => game.SetLanguage(EnglishTable));
         TextButton(At("BtnClose", Root, centre, new Vector2(0f, -170f), new Vector2(280f, 84f)), GameTexts.Close, Quiet, Ink)
             .OnClick.AddListener(Close);
-        Root.SetActive(false);
     }
 
     public SceneObject Root { get; }

@@ -29,13 +29,9 @@ public sealed class ShopPanel
     public ShopPanel(IGameCommands game, SceneObject uiRoot)
     {
         m_Game = game;
-        Root = Fill("ShopPanel", uiRoot);
-        // Built hidden: the list and its template take their measures when first shown.
-        Root.SetActive(false);
-        Image(Root, Backdrop);
-        var centre = new Vector2(0.5f, 0.5f);
         // Between the carousel and the bottom row of buttons, covering neither: four rows show at a time.
-        Window("Window", Root, centre, new Vector2(0f, 30f), new Vector2(1240f, 740f));
+        Root = Dialog("ShopPanel", uiRoot, new Vector2(0f, 30f), new Vector2(1240f, 740f));
+        var centre = new Vector2(0.5f, 0.5f);
         Caption(At("Title", Root, centre, new Vector2(0f, 345f), new Vector2(900f, 70f)), GameTexts.Shop, 48, Ink);
         IconButton(At("BtnClose", Root, centre, new Vector2(560f, 345f), new Vector2(80f, 80f)), "close", 56).OnClick.AddListener(Close);
         List = BuildList(Root);
